@@ -1,0 +1,25 @@
+using Velmoro.Engine.Input;
+
+namespace Velmoro.Engine;
+
+/// <summary>How a host starts the engine.</summary>
+public sealed class GameRuntimeOptions
+{
+    /// <summary>No window: every frame lasts exactly 1/60 s.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null draws one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder of prefs.json and velmoro.log; null keeps everything in memory (tests).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Where one JSON line per frame goes; null records nothing.</summary>
+    public TextWriter? Trace { get; init; }
+
+    /// <summary>Scripted touches, clicks and keys by frame.</summary>
+    public InputScript? Input { get; init; }
+
+    /// <summary>Also write log lines to standard error.</summary>
+    public bool LogToStandardError { get; init; } = true;
+}

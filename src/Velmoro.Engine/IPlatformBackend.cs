@@ -1,0 +1,36 @@
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+
+namespace Velmoro.Engine;
+
+/// <summary>The pointer (mouse) as the backend saw it this frame, in logical pixels with y up.</summary>
+public readonly record struct PointerState(bool Down, float X, float Y);
+
+/// <summary>
+/// What a host (a window, or nothing at all) gives the engine. The engine calls it from the
+/// main loop only.
+/// </summary>
+public interface IPlatformBackend
+{
+    /// <summary>Size of the logical screen: 1080 wide, the height following the window's aspect.</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Input step of the frame: the mouse as touch 0.</summary>
+    PointerState ReadPointer();
+
+    /// <summary>Names of keys pressed since the last frame ("Escape", "M", "F11", ...), appended to the list.</summary>
+    void ReadKeys(List<string> pressed);
+
+    /// <summary>Drawing step of the frame.</summary>
+    void Render(RenderList list);
+
+    void PlaySound(AudioClip clip);
+    void SetMasterVolume(float volume);
+
+    /// <summary>Writes the logical screen as drawn this frame to a 24-bit RGB PNG.</summary>
+    void CaptureScreen(string path);
+
+    /// <summary>Vertical sync count (0 = off) and target frames per second.</summary>
+    void ApplyFramePacing(int vSyncCount, int targetFrameRate);
+}
