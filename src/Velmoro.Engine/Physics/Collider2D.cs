@@ -1,0 +1,35 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Velmoro.Engine.Objects;
+
+namespace Velmoro.Engine.Physics;
+
+/// <summary>A shape in the physics world. Without a rigid body on its object it is a static body that follows the object.</summary>
+public abstract class Collider2D : Component
+{
+    internal BodyRecord? Record;
+    internal Fixture? Fixture;
+
+    /// <summary>Triggers report overlaps and let things pass.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Null: the world's default surface.</summary>
+    public PhysicsMaterial2D? SharedMaterial { get; set; }
+
+    /// <summary>Offset of the shape from the object's position, in local units.</summary>
+    public Vector2 Offset { get; set; }
+
+    public Rigidbody2D? AttachedRigidbody => Object.GetComponent<Rigidbody2D>();
+
+    /// <summary>World-space box around the shape.</summary>
+    public abstract Bounds2D Bounds { get; }
+
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 scale, Vector2 offset);
+
+    /// <summary>Brings a live fixture up to date with a scale change; false when it must be rebuilt.</summary>
+    internal virtual bool UpdateShape(Vector2 scale) => true;
+
+    internal Vector2 Scale2 => new(Transform.LossyScale.X, Transform.LossyScale.Y);
+
+    protected Vector2 WorldCenter => new Vector2(Transform.Position.X, Transform.Position.Y) + Offset * Scale2;
+}

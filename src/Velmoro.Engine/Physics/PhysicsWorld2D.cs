@@ -1,0 +1,284 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Velmoro.Engine.Objects;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Velmoro.Engine.Physics;
+
+/// <summary>One physics body: a dynamic one for an object with a rigid body, else a static one per collider.</summary>
+internal sealed class BodyRecord
+{
+    public required SceneObject Object;
+    public required Body Body;
+    public Rigidbody2D? Rigidbody;
+    public readonly List<Collider2D> Colliders = new();
+    public Vector2 SyncedPosition;
+    public float SyncedRotation;
+    public Vector2 SyncedScale;
+}
+
+/// <summary>
+/// The 2D physics world over Aether.Physics2D. Transforms are copied into the bodies before each
+/// step and dynamic bodies back out after it; contacts that begin during a step are queued and
+/// handed out after it.
+/// </summary>
+public sealed class PhysicsWorld2D
+{
+    public static readonly Vector2 DefaultGravity = new(0, -9.81f);
+
+    readonly World world;
+    readonly List<BodyRecord> records = new();
+    readonly List<Component> pending = new();
+    readonly List<(Collider2D A, Collider2D B, bool Trigger)> begun = new();
+
+    public Vector2 Gravity { get; set; } = DefaultGravity;
+
+    internal PhysicsWorld2D()
+    {
+        // gravity is applied per body so that each can scale it
+        world = new World(new AVec(0, 0));
+        world.ContactManager.BeginContact = OnBeginContact;
+    }
+
+    internal int BodyCount => records.Count;
+
+    internal void Register(Component c) => pending.Add(c);
+
+    bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+            begun.Add((a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor));
+        return true;
+    }
+
+    void CreatePending()
+    {
+        if (pending.Count == 0) return;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            if (c.Object.IsDestroyed) continue;
+            if (c is Rigidbody2D rb) EnsureDynamic(rb);
+        }
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i] is Collider2D col && !col.Object.IsDestroyed && col.Record == null) AddCollider(col);
+        }
+        pending.Clear();
+    }
+
+    BodyRecord EnsureDynamic(Rigidbody2D rb)
+    {
+        if (rb.Record != null) return rb.Record;
+        var obj = rb.Object;
+        var p = obj.Transform.Position;
+        var body = world.CreateBody(new AVec(p.X, p.Y), obj.Transform.WorldRotationZ * MathF.PI / 180f, BodyType.Dynamic);
+        body.SleepingAllowed = false;
+        body.FixedRotation = rb.FreezeRotation;
+        body.LinearVelocity = new AVec(rb.PendingVelocity.X, rb.PendingVelocity.Y);
+        body.AngularVelocity = rb.PendingAngularVelocity * MathF.PI / 180f;
+        body.AngularDamping = 0.05f;
+        var rec = new BodyRecord { Object = obj, Body = body, Rigidbody = rb };
+        Remember(rec);
+        rb.Record = rec;
+        records.Add(rec);
+        // colliders added before the rigid body join it
+        foreach (var comp in obj.Components)
+            if (comp is Collider2D col && col.Record == null) AttachFixture(rec, col);
+        return rec;
+    }
+
+    void AddCollider(Collider2D col)
+    {
+        if (col.AttachedRigidbody is { } rb)
+        {
+            AttachFixture(EnsureDynamic(rb), col);
+            return;
+        }
+        var obj = col.Object;
+        var p = obj.Transform.Position;
+        var body = world.CreateBody(new AVec(p.X, p.Y), obj.Transform.WorldRotationZ * MathF.PI / 180f, BodyType.Static);
+        var rec = new BodyRecord { Object = obj, Body = body };
+        Remember(rec);
+        records.Add(rec);
+        AttachFixture(rec, col);
+    }
+
+    static void Remember(BodyRecord rec)
+    {
+        var t = rec.Object.Transform;
+        rec.SyncedPosition = new Vector2(t.Position.X, t.Position.Y);
+        rec.SyncedRotation = t.WorldRotationZ;
+        rec.SyncedScale = new Vector2(t.LossyScale.X, t.LossyScale.Y);
+    }
+
+    void AttachFixture(BodyRecord rec, Collider2D col)
+    {
+        var scale = col.Scale2;
+        var fixture = rec.Body.CreateFixture(col.CreateShape(scale, col.Offset * scale));
+        fixture.Tag = col;
+        col.Fixture = fixture;
+        col.Record = rec;
+        rec.Colliders.Add(col);
+        ApplySurface(col);
+        if (rec.Rigidbody != null) ApplyMass(rec);
+    }
+
+    static void ApplyMass(BodyRecord rec)
+    {
+        rec.Body.ResetMassData();
+        if (rec.Rigidbody!.Mass > 0 && rec.Body.Mass > 0) rec.Body.Mass = rec.Rigidbody.Mass;
+    }
+
+    static void ApplySurface(Collider2D col)
+    {
+        var f = col.Fixture!;
+        if (f.IsSensor != col.IsTrigger) f.IsSensor = col.IsTrigger;
+        float friction = col.SharedMaterial?.Friction ?? PhysicsMaterial2D.DefaultFriction;
+        float bounce = col.SharedMaterial?.Bounciness ?? PhysicsMaterial2D.DefaultBounciness;
+        if (f.Friction != friction) f.Friction = friction;
+        if (f.Restitution != bounce) f.Restitution = bounce;
+    }
+
+    /// <summary>Removes the bodies of objects that are gone.</summary>
+    internal void RemoveDestroyed()
+    {
+        for (int i = records.Count - 1; i >= 0; i--)
+        {
+            var rec = records[i];
+            if (!rec.Object.IsDestroyed) continue;
+            world.Remove(rec.Body);
+            if (rec.Rigidbody != null) rec.Rigidbody.Record = null;
+            foreach (var c in rec.Colliders) { c.Record = null; c.Fixture = null; }
+            records.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Before a step: objects' transforms, flags and surfaces into the bodies.</summary>
+    internal void SyncToBodies()
+    {
+        CreatePending();
+        for (int i = 0; i < records.Count; i++)
+        {
+            var rec = records[i];
+            var obj = rec.Object;
+            bool active = obj.ActiveInHierarchy && !obj.IsDestroyed;
+            bool enabled;
+            if (rec.Rigidbody != null)
+            {
+                enabled = active && rec.Rigidbody.Enabled;
+            }
+            else
+            {
+                enabled = active && rec.Colliders[0].Enabled;
+            }
+            if (rec.Body.Enabled != enabled) rec.Body.Enabled = enabled;
+            if (!enabled) continue;
+
+            var t = obj.Transform;
+            var pos = new Vector2(t.Position.X, t.Position.Y);
+            float rot = t.WorldRotationZ;
+            if (pos != rec.SyncedPosition || rot != rec.SyncedRotation)
+            {
+                rec.Body.SetTransform(new AVec(pos.X, pos.Y), rot * MathF.PI / 180f);
+                rec.SyncedPosition = pos;
+                rec.SyncedRotation = rot;
+            }
+            var scale = new Vector2(t.LossyScale.X, t.LossyScale.Y);
+            bool rescaled = scale != rec.SyncedScale;
+            for (int k = 0; k < rec.Colliders.Count; k++)
+            {
+                var col = rec.Colliders[k];
+                if (rescaled && !col.UpdateShape(scale)) Rebuild(rec, col, scale);
+                ApplySurface(col);
+            }
+            if (rescaled)
+            {
+                rec.SyncedScale = scale;
+                if (rec.Rigidbody != null) ApplyMass(rec);
+            }
+        }
+    }
+
+    static void Rebuild(BodyRecord rec, Collider2D col, Vector2 scale)
+    {
+        rec.Body.Remove(col.Fixture!);
+        var f = rec.Body.CreateFixture(col.CreateShape(scale, col.Offset * scale));
+        f.Tag = col;
+        col.Fixture = f;
+    }
+
+    /// <summary>One step of the world; contacts that began are left in the queue for <see cref="DeliverContacts"/>.</summary>
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var rec = records[i];
+            if (rec.Rigidbody == null || !rec.Body.Enabled) continue;
+            var g = Gravity * rec.Rigidbody.GravityScale * dt;
+            var v = rec.Body.LinearVelocity;
+            rec.Body.LinearVelocity = new AVec(v.X + g.X, v.Y + g.Y);
+        }
+        world.Step(dt);
+    }
+
+    /// <summary>After a step: dynamic bodies back into their objects' transforms.</summary>
+    internal void SyncFromBodies()
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var rec = records[i];
+            if (rec.Rigidbody == null || !rec.Body.Enabled) continue;
+            var t = rec.Object.Transform;
+            var bp = rec.Body.Position;
+            float z = t.Position.Z;
+            t.Position = new Vector3(bp.X, bp.Y, z);
+            float rot = rec.Body.Rotation * (180f / MathF.PI);
+            float parentRot = rec.Object.Parent?.Transform.WorldRotationZ ?? 0f;
+            t.RotationZ = rot - parentRot;
+            rec.SyncedPosition = new Vector2(bp.X, bp.Y);
+            rec.SyncedRotation = t.WorldRotationZ;
+        }
+    }
+
+    internal void DeliverContacts()
+    {
+        // entries may add or remove bodies; read by index from the list filled during the step
+        for (int i = 0; i < begun.Count; i++)
+        {
+            var (a, b, trigger) = begun[i];
+            Deliver(a, b, trigger);
+            Deliver(b, a, trigger);
+        }
+        begun.Clear();
+    }
+
+    static void Deliver(Collider2D self, Collider2D other, bool trigger)
+    {
+        var obj = self.Object;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        Collision2D? collision = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || (HookTable.For(c.GetType()) & Hooks.Contacts) == 0) continue;
+            if (trigger) c.OnTriggerEntry(other);
+            else c.OnCollisionEntry(collision ??= new Collision2D(other, self));
+        }
+    }
+
+    internal void Clear()
+    {
+        world.Clear();
+        foreach (var r in records)
+        {
+            if (r.Rigidbody != null) r.Rigidbody.Record = null;
+            foreach (var c in r.Colliders) { c.Record = null; c.Fixture = null; }
+        }
+        records.Clear();
+        begun.Clear();
+    }
+}

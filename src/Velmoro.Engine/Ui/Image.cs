@@ -1,0 +1,19 @@
+using Velmoro.Engine.Rendering;
+
+namespace Velmoro.Engine.Ui;
+
+/// <summary>A picture, or a plain rounded rectangle when it has no sprite.</summary>
+public sealed class Image : UiElement
+{
+    public Sprite? Sprite { get; set; }
+    public Color32 Color { get; set; } = Color32.White;
+    public float CornerRadius { get; set; }
+
+    internal override void Draw(RenderList list)
+    {
+        var r = Rect;
+        var c = r.Center;
+        if (Sprite != null) list.AddSprite(Sprite.Texture, Sprite.Rect, c.X, c.Y, r.Width, r.Height, 0, Color);
+        else if (Color.A > 0) list.AddRect(c.X, c.Y, r.Width, r.Height, CornerRadius, Color);
+    }
+}

@@ -1,0 +1,30 @@
+using Velmoro.Engine.Rendering;
+
+namespace Velmoro.Engine.Ui;
+
+/// <summary>A line of interface text. Disable the component to hide the text alone.</summary>
+public sealed class Label : UiElement
+{
+    readonly NumberText number = new();
+
+    public string Text { get; set; } = "";
+    public Color32 Color { get; set; } = Color32.White;
+    public float FontSize { get; set; } = 48;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Drawn a few pixels below the text for legibility on busy backgrounds.</summary>
+    public Color32 Shadow { get; set; } = Color32.Clear;
+
+    /// <summary>Shows a whole number; the text is rebuilt only when the number changes.</summary>
+    public void SetNumber(int value) => Text = number.Format(value);
+
+    internal override void Draw(RenderList list)
+    {
+        if (Text.Length == 0 || Color.A == 0) return;
+        var r = Rect;
+        float x = Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width, _ => r.X + r.Width / 2 };
+        float y = r.Y + r.Height / 2;
+        if (Shadow.A > 0)
+            list.AddText(Text, x, y - FontSize * 0.06f, FontSize, Align, Shadow.WithAlpha((byte)(Shadow.A * Color.A / 255)));
+        list.AddText(Text, x, y, FontSize, Align, Color);
+    }
+}
