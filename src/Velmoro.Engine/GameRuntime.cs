@@ -43,7 +43,6 @@ public sealed class GameRuntime : IDisposable
     readonly List<(SceneObject Object, double At)> delayedDestroys = new();
     readonly List<IInputFeeder> feeders = new();
     readonly RenderList renderList = new();
-    readonly RendererOrder rendererOrder = new();
     Renderer2D[] sortBuffer = new Renderer2D[64];
     long nextId;
     double accumulator;
@@ -398,7 +397,7 @@ public sealed class GameRuntime : IDisposable
                 if (r.LayerIndex < 0) r.LayerIndex = SortingLayers.IndexOf(r.SortingLayerName);
                 sortBuffer[n++] = r;
             }
-            Array.Sort(sortBuffer, 0, n, rendererOrder);
+            SortForDrawing(sortBuffer, n);
             for (int i = 0; i < n; i++) sortBuffer[i].Draw(renderList, cam);
             Array.Clear(sortBuffer, 0, n);
         }
@@ -409,15 +408,28 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    sealed class RendererOrder : IComparer<Renderer2D>
+    // Insertion sort: the list is short and nearly sorted from frame to frame, and Array.Sort with
+    // a comparer allocates a delegate on every call.
+    static void SortForDrawing(Renderer2D[] items, int n)
     {
-        public int Compare(Renderer2D? a, Renderer2D? b)
+        for (int i = 1; i < n; i++)
         {
-            int c = a!.LayerIndex.CompareTo(b!.LayerIndex);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Object.Id.CompareTo(b.Object.Id);
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(items[j], x))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = x;
         }
+    }
+
+    static bool DrawsAfter(Renderer2D a, Renderer2D b)
+    {
+        if (a.LayerIndex != b.LayerIndex) return a.LayerIndex > b.LayerIndex;
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
+        return a.Object.Id > b.Object.Id;
     }
 
     /// <summary>Sorting layers may be redefined by a scene; renderers look their layer up again.</summary>

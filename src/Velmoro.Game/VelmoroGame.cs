@@ -1,9 +1,54 @@
 using Velmoro.Engine;
+using Velmoro.Game.Ball;
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Modes.TimeChallenge;
+using Velmoro.Game.Scenes;
 
 namespace Velmoro.Game;
 
 /// <summary>Wires the game into a runtime: the scene table, traced state, and the first scene.</summary>
 public static class VelmoroGame
 {
-    public static void Install(GameRuntime runtime, string? startScene, double? autoplayShare = null) { }
+    /// <summary>Until the main menu exists the game opens on the classic court.</summary>
+    public const int StartScene = ClassicScene.Index;
+
+    public static void Install(GameRuntime runtime, string? startScene, double? autoplayShare = null)
+    {
+        runtime.Scenes.Add(ClassicScene.Index, ClassicScene.Name, ClassicScene.Build);
+        RegisterTrace(runtime);
+
+        int index = StartScene;
+        if (startScene != null && !runtime.Scenes.TryResolve(startScene, out index))
+            throw new ArgumentException($"--scene: no scene '{startScene}' (known: {string.Join(", ", Known(runtime))})");
+        runtime.LoadSceneNow(index);
+        if (autoplayShare is double share)
+            runtime.AddFeeder(new Autoplay(runtime, share, runtime.Options.Seed ?? Environment.TickCount));
+    }
+
+    static IEnumerable<string> Known(GameRuntime rt)
+    {
+        foreach (var (i, n) in rt.Scenes.Scenes) yield return $"{i} {n}";
+    }
+
+    static void RegisterTrace(GameRuntime rt)
+    {
+        if (rt.Trace is not { } t) return;
+        t.RegisterStatic("Score.num", () => Score.num);
+        t.RegisterStatic("Score.temp", () => Score.temp);
+        t.RegisterStatic("Score.coins", () => Score.coins);
+        t.RegisterStatic("Score.moveNet", () => Score.moveNet);
+        t.RegisterStatic("HardMode.scoreNum", () => HardMode.scoreNum);
+        t.RegisterStatic("HardMode.scoreTemp", () => HardMode.scoreTemp);
+        t.RegisterStatic("HardMode.coins", () => HardMode.coins);
+        t.RegisterStatic("HardMode.moveNet", () => HardMode.moveNet);
+        t.RegisterStatic("TimeChallenge.scoreNum", () => TimeChallenge.scoreNum);
+        t.RegisterStatic("TimeChallenge.scoreTemp", () => TimeChallenge.scoreTemp);
+        t.RegisterStatic("TimeChallenge.coins", () => TimeChallenge.coins);
+        t.RegisterStatic("TimeChallenge.moveNet", () => TimeChallenge.moveNet);
+        t.RegisterStatic("Swipe.swipeBall", () => Swipe.swipeBall);
+        t.RegisterStatic("BarCollider.shrinkBall", () => BarCollider.shrinkBall);
+        t.RegisterStatic("AdmobManager.instance", () => Services.AdmobManager.instance?.Object.Name);
+        t.RegisterStatic("DataManager.instance", () => Menus.DataManager.instance?.Object.Name);
+    }
 }

@@ -37,20 +37,35 @@ public sealed class PhysicsWorld2D
 
     internal PhysicsWorld2D()
     {
+        // The time-of-impact pass allocates on every step. At the game's 1 ms step the ball moves
+        // 3 cm a step against rims 8 cm thick, so discrete steps cannot tunnel.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         // gravity is applied per body so that each can scale it
         world = new World(new AVec(0, 0));
         world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.PreSolve = OnPreSolve;
     }
 
     internal int BodyCount => records.Count;
 
     internal void Register(Component c) => pending.Add(c);
 
+    // Triggers are solid shapes to the library whose contacts are switched off before every solve:
+    // its sensor path builds a distance proxy per overlap test, which allocates on every step.
     bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
-            begun.Add((a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor));
+        {
+            begun.Add((a, b, a.IsTrigger || b.IsTrigger));
+        }
+        // keep the contact: a false here would make the library report the same overlap again
         return true;
+    }
+
+    static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if ((contact.FixtureA.Tag as Collider2D)?.IsTrigger == true || (contact.FixtureB.Tag as Collider2D)?.IsTrigger == true)
+            contact.Enabled = false;
     }
 
     void CreatePending()
@@ -135,7 +150,6 @@ public sealed class PhysicsWorld2D
     static void ApplySurface(Collider2D col)
     {
         var f = col.Fixture!;
-        if (f.IsSensor != col.IsTrigger) f.IsSensor = col.IsTrigger;
         float friction = col.SharedMaterial?.Friction ?? PhysicsMaterial2D.DefaultFriction;
         float bounce = col.SharedMaterial?.Bounciness ?? PhysicsMaterial2D.DefaultBounciness;
         if (f.Friction != friction) f.Friction = friction;
@@ -260,13 +274,12 @@ public sealed class PhysicsWorld2D
         var obj = self.Object;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
-        Collision2D? collision = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled || (HookTable.For(c.GetType()) & Hooks.Contacts) == 0) continue;
             if (trigger) c.OnTriggerEntry(other);
-            else c.OnCollisionEntry(collision ??= new Collision2D(other, self));
+            else c.OnCollisionEntry(new Collision2D(other, self));
         }
     }
 

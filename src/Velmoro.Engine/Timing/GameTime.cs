@@ -23,7 +23,8 @@ public sealed class GameTime
         set => timeScale = value < 0 || float.IsNaN(value) ? 0f : value;
     }
 
-    float fixedDeltaTime = 0.02f;
+    // the step the main menu runs at: a play scene keeps it until its first touch
+    float fixedDeltaTime = 0.005f;
     /// <summary>Length of one physics step; read afresh before every step.</summary>
     public float FixedDeltaTime
     {

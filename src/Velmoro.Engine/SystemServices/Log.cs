@@ -1,0 +1,114 @@
+namespace Velmoro.Engine.SystemServices;
+
+/// <summary>
+/// One-line messages to standard error and velmoro.log. Any thread may log; the lines since the
+/// last <see cref="ClearFrame"/> are also kept for the per-frame trace.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly Lock _lock = new();
+    private readonly bool _toStandardError;
+    private readonly List<string> _pending = new();
+    // Handed to the game thread; refilled from _pending so a line logged by another thread
+    // mid-iteration cannot change the list under the reader.
+    private readonly List<string> _visible = new();
+    private StreamWriter? _file;
+
+    public Log(string? filePath, bool toStandardError)
+    {
+        _toStandardError = toStandardError;
+        if (filePath is null)
+            return;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A log we cannot write must not stop the game.
+            if (toStandardError)
+                Console.Error.WriteLine($"log: cannot open {filePath}: {OneLine(e.Message)}; logging to standard error only");
+        }
+    }
+
+    /// <summary>Lines logged since the last <see cref="ClearFrame"/>. Read it from the game thread.</summary>
+    public IReadOnlyList<string> LinesThisFrame
+    {
+        get
+        {
+            lock (_lock)
+            {
+                _visible.Clear();
+                _visible.AddRange(_pending);
+            }
+            return _visible;
+        }
+    }
+
+    public void ClearFrame()
+    {
+        lock (_lock)
+        {
+            _pending.Clear();
+            _visible.Clear();
+        }
+    }
+
+    public void Info(string line)
+    {
+        line = OneLine(line);
+        lock (_lock)
+        {
+            _pending.Add(line);
+            if (_toStandardError)
+                Console.Error.WriteLine(line);
+            if (_file is null)
+                return;
+            try
+            {
+                _file.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Disk full or file gone: carry on without the file rather than fail every call.
+                DropFile();
+                if (_toStandardError)
+                    Console.Error.WriteLine($"log: writing the log file failed: {OneLine(e.Message)}; logging to standard error only");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            DropFile();
+        }
+    }
+
+    private void DropFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing left to report it to.
+        }
+        _file = null;
+    }
+
+    private static string OneLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return string.Empty;
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
+            return text;
+        return text.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
+    }
+}

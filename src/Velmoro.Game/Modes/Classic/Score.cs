@@ -1,0 +1,383 @@
+using System.Collections;
+using System.Numerics;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Timing;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.State;
+
+namespace Velmoro.Game.Modes.Classic;
+
+/// <summary>
+/// The classic round controller, on the ball: counts shots and goals from the ball's contacts,
+/// puts out the coin every ten goals, drops the run to its checkpoint on a miss, moves the hoop by
+/// score band, keeps levels and records, and dresses goals with effects and a moment of slow motion.
+/// </summary>
+public class Score : Component
+{
+    // ---- process-wide ----
+    public static int num;
+    public static int temp;
+    public static int coins;
+    public static bool moveNet;
+
+    // ---- scene data: round ----
+    public SceneObject? ball;
+    public SceneObject? bar;
+    public SpriteRenderer? coin;
+    public PolygonCollider2D? goal;
+    public EdgeCollider2D? scoreCheck;
+    public BoxCollider2D? goalCheck;
+    public SpriteRenderer? net;
+    public SpriteRenderer? ball2;
+    public Label? scoreText;
+    public TextMesh? scoreTextMesh;
+    public Label? coinsText;
+    public AudioClip? MusicClip, MusicClip2, MusicClip3, MusicClip4, MusicClip5;
+    public AudioSource? MusicSource, MusicSource2, MusicSource3, MusicSource4, MusicSource5;
+    public Slider? expBar;
+    public Material? ballMaterial;
+
+    // ---- scene data: hoop motion ----
+    public SceneObject? ballnet;
+    public SpriteRenderer? barMover;
+    public bool switchDirectionX = true;
+    public bool switchDirectionY;
+
+    // ---- scene data: levels and records ----
+    public int scoreMax = 999;
+    public int levelMax = 99;
+    public int highscoreLevel;
+    public Label? levelText;
+    public Label? highscoreText;
+
+    // ---- scene data: messages and effects ----
+    public Camera? goalCamera;
+    public Template? goalEffect;
+    public Template? goalBallEffect;
+    public Template? coinEffect;
+    public Template? getEffect;
+    public Template? hitEffect;
+    public SceneObject? coinPos;
+    public Label? highestLevel;
+    public Label? plusTwo;
+
+    // ---- state ----
+    public int score;
+    public int coinsCount;
+    public bool isHit;
+    public bool highscoreMusic;
+    public int level;
+    public float width;
+    public float netWidth;
+    public ColorF defaultBallColor;
+    public bool fade;
+    public bool fadeIn;
+    public byte a;
+    public byte alpha;
+
+    CircleCollider2D? coinCollider;
+
+    public override void OnSceneStart()
+    {
+        goalCamera?.Object.SetActive(false);
+        StartRoutine(ExecuteAfterTime(0.1f));
+        if (coin != null) coin.SortingOrder = -1;
+        if (net != null) net.SortingOrder = -2;
+        coinCollider = coin?.Object.GetComponent<CircleCollider2D>();
+
+        // resume from the last ten reached, at most 90
+        int h = Runtime.Prefs.GetInt(SavedKeys.HighscoreLevel);
+        if (h <= 9) num = temp = 0;
+        for (int k = 10; k <= 90; k += 10)
+            if (h >= k) num = temp = k;
+
+        moveNet = true;
+        highscoreMusic = true;
+
+        var prefs = Runtime.Prefs;
+        scoreText?.SetNumber(prefs.GetInt(SavedKeys.Score, 0));
+        scoreTextMesh?.SetNumber(prefs.GetInt(SavedKeys.Score, 0));
+        highscoreText?.SetNumber(prefs.GetInt(SavedKeys.Highscore, 0));
+        levelText?.SetNumber(prefs.GetInt(SavedKeys.Level, 1));
+
+        coins = prefs.GetInt(SavedKeys.Coins);
+        coinsText?.SetNumber(prefs.GetInt(SavedKeys.Coins, 0));
+
+        if (MusicSource != null) MusicSource.Clip = MusicClip;
+        if (MusicSource2 != null) MusicSource2.Clip = MusicClip2;
+        if (MusicSource3 != null) MusicSource3.Clip = MusicClip3;
+        if (MusicSource4 != null) MusicSource4.Clip = MusicClip4;
+        if (MusicSource5 != null) MusicSource5.Clip = MusicClip5;
+
+        var cam = Runtime.MainCamera;
+        if (cam != null) width = 2f * cam.OrthographicSize * ((float)Runtime.Screen.Width / Runtime.Screen.Height);
+        if (barMover != null) netWidth = barMover.Bounds.Size.X;
+    }
+
+    public override void OnFrame()
+    {
+        var prefs = Runtime.Prefs;
+
+        LevelUpdate();
+
+        score = num;
+        prefs.SetInt(SavedKeys.Score, num);
+        scoreText?.SetNumber(score);
+        scoreTextMesh?.SetNumber(score);
+
+        prefs.SetInt(SavedKeys.Level, level);
+        levelText?.SetNumber(level);
+
+        prefs.SetInt(SavedKeys.HighscoreLevel, highscoreLevel);
+
+        if (ball2 != null && ball2.SortingLayerName == "New Layer" && goal != null) goal.Enabled = true;
+
+        var p = ball != null ? ball.Transform.Position : Vector3.Zero;
+        if (p.Y > -1f && scoreCheck != null) scoreCheck.Enabled = false;
+
+        if ((double)p.Y > 3.55 && coinCollider != null) coinCollider.Enabled = coinsCount == 10;
+
+        coin?.Object.SetActive(coinsCount == 10);
+
+        p = ball != null ? ball.Transform.Position : Vector3.Zero;
+        if ((p.Y < -5f || p.X > 4f || p.X < -4f) && num != temp) Miss();
+
+        p = ball != null ? ball.Transform.Position : Vector3.Zero;
+        if (p.Y < -8f || p.X > 5f || p.X < -5f)
+        {
+            if (goal != null) goal.Enabled = false;
+            if (scoreCheck != null) scoreCheck.Enabled = true;
+            isHit = false;
+        }
+
+        if (ball != null && ball.Transform.Position.Y < 1f && goalCheck != null) goalCheck.Enabled = false;
+
+        RecordHighscore();
+        RecordHighscoreLevel();
+        MoveHoop();
+        PulseMessages();
+    }
+
+    public override void OnTriggerEntry(Collider2D other)
+    {
+        var o = other.Object;
+        if (o.Tag == "Bar" && !isHit) Goal();
+        if (o.Tag == "Coin") CoinTaken();
+        if (o.Name == "Goal") GoalEffects();
+        if (o.Tag == "ScoreCheck") temp += 1;
+    }
+
+    public override void OnCollisionEntry(Collision2D contact)
+    {
+        var o = contact.Object;
+        if (o.Name is "LeftCollider" or "RightCollider") Spawn(hitEffect, o.Transform.Position, 1f);
+    }
+
+    // ---- round ----
+
+    void Goal()
+    {
+        num += 1;
+        coinsCount += 1;
+        if (coinsCount == 11)
+        {
+            // scored with the coin out without taking it
+            coins += CoinReward(level);
+            MusicSource5?.Play();
+            SaveCoins();
+            coinsCount = 0;
+        }
+        if (num != 10 && num != 20) MusicSource?.Play();
+        if (num % 10 == 0)
+        {
+            MusicSource3?.Play();
+            if (num == scoreMax) StartRoutine(LastLevel("Highest Level!", 1.5f));
+        }
+        isHit = true;
+    }
+
+    /// <summary>Coins for a goal scored while the coin is out: by level, none from level 6 on.</summary>
+    public static int CoinReward(int level) => level < 5 ? 1 : level == 5 ? 2 : 0;
+
+    void CoinTaken()
+    {
+        if (ball != null) Spawn(getEffect, ball.Transform.Position, 0.8f);
+        if (coinEffect != null && coinPos != null) Instantiate(coinEffect, coinPos.Transform.Position);
+        if (level <= 4) StartRoutine(WaitAndCoinInc());
+        MusicSource5?.Play();
+        SaveCoins();
+        coinsCount = 0;
+    }
+
+    void SaveCoins()
+    {
+        Runtime.Prefs.SetInt(SavedKeys.Coins, coins);
+        coinsText?.SetNumber(coins);
+    }
+
+    void Miss()
+    {
+        if (expBar != null) expBar.Value = 0;
+        CheckpointAfterMiss();
+        if (coin != null && coin.Object.ActiveSelf) coinsCount = 0;
+        highscoreMusic = true;
+        MusicSource2?.Play();
+        if (ballMaterial != null) ballMaterial.Color = defaultBallColor;
+    }
+
+    // ---- levels, checkpoints, records ----
+
+    /// <summary>Level from the previous tick's score: one per ten goals, <see cref="levelMax"/> at the top.</summary>
+    public void LevelUpdate()
+    {
+        if (score < 10) level = 1;
+        else if (score % 10 == 0) level = score / 10 + 1;
+        if (score >= scoreMax) level = levelMax;
+    }
+
+    public void ExpUpdate()
+    {
+        if (expBar != null) expBar.Value = (float)(score + 1) % 10f / 10f;
+    }
+
+    void CheckpointAfterMiss()
+    {
+        int s = score;
+        if (s <= 9) num = temp = 0;
+        for (int k = 10; k <= 90; k += 10)
+        {
+            if (s < k) break;
+            num = temp = k;
+        }
+        if (s >= scoreMax)
+        {
+            score = scoreMax;
+            temp = scoreMax;
+        }
+    }
+
+    void RecordHighscore()
+    {
+        var prefs = Runtime.Prefs;
+        if (num <= prefs.GetInt(SavedKeys.Highscore, 0)) return;
+        prefs.SetInt(SavedKeys.Highscore, num);
+        highscoreText?.SetNumber(num);
+        if (highscoreMusic)
+        {
+            MusicSource4?.Play();
+            highscoreMusic = false;
+        }
+    }
+
+    void RecordHighscoreLevel()
+    {
+        var prefs = Runtime.Prefs;
+        if (num > prefs.GetInt(SavedKeys.HighscoreLevel, 0)) prefs.SetInt(SavedKeys.HighscoreLevel, num);
+    }
+
+    // ---- hoop motion ----
+
+    /// <summary>Travel limit: the hoop's reference x stays within it, so the whole hoop stays on screen.</summary>
+    public float Limit => width * 0.5f - netWidth * 0.5f;
+
+    public HoopPose Pose => new()
+    {
+        Net = ballnet?.Transform.Position ?? default,
+        Bar = bar?.Transform.Position ?? default,
+        Coin = coin?.Object.Transform.Position ?? default,
+        SwitchX = switchDirectionX,
+        SwitchY = switchDirectionY,
+    };
+
+    void MoveHoop()
+    {
+        var before = Pose;
+        var after = before;
+        int written = HoopMotion.Step(ref after, score, Limit, moveNet);
+        if (written != 0) level = written;
+        switchDirectionX = after.SwitchX;
+        switchDirectionY = after.SwitchY;
+        if (after.Net == before.Net && after.Bar == before.Bar) return;
+        if (ballnet != null) ballnet.Transform.Position = after.Net;
+        if (bar != null) bar.Transform.Position = after.Bar;
+        if (coin != null) coin.Object.Transform.Position = after.Coin;
+    }
+
+    // ---- messages and effects ----
+
+    void GoalEffects()
+    {
+        if (bar != null) Spawn(goalEffect, bar.Transform.Position, 0.9f);
+        if (ball != null) Spawn(goalBallEffect, ball.Transform.Position + new Vector3(0, 1, 0), 0.9f);
+        Time.TimeScale = 0.1f;
+        ExpUpdate();
+        StartRoutine(WaitAndSwitchCamera());
+    }
+
+    void Spawn(Template? template, Vector3 at, float lifetime)
+    {
+        if (template == null) return;
+        Destroy(Instantiate(template, at), lifetime);
+    }
+
+    void PulseMessages()
+    {
+        if (fade)
+        {
+            a = unchecked((byte)(a + 15));
+            if (plusTwo != null) plusTwo.Color = new Color32(103, 103, 103, a);
+        }
+        if (fadeIn)
+        {
+            alpha = unchecked((byte)(alpha + 15));
+            if (highestLevel != null) highestLevel.Color = new Color32(103, 103, 103, alpha);
+        }
+    }
+
+    IEnumerator ExecuteAfterTime(float time)
+    {
+        yield return new WaitSeconds(time);
+        if (ballMaterial != null) defaultBallColor = ballMaterial.Color;
+    }
+
+    IEnumerator WaitAndSwitchCamera()
+    {
+        yield return new WaitSeconds(0.02f);
+        Time.TimeScale = 1f;
+    }
+
+    IEnumerator WaitAndCoinInc()
+    {
+        yield return new WaitSeconds(0.8f);
+        coins += 1;
+        SaveCoins();
+    }
+
+    IEnumerator LastLevel(string message, float delay)
+    {
+        if (highestLevel != null) highestLevel.Text = message;
+        fadeIn = true;
+        yield return new WaitSeconds(delay);
+        fadeIn = false;
+        if (highestLevel != null) highestLevel.Color = new Color32(103, 103, 103, 0);
+    }
+
+    IEnumerator ShowMessage(string message, float delay)
+    {
+        if (plusTwo != null) plusTwo.Text = message;
+        fade = true;
+        yield return new WaitSeconds(delay);
+        fade = false;
+        if (plusTwo != null)
+        {
+            plusTwo.Color = new Color32(103, 103, 103, 0);
+            plusTwo.Enabled = false;
+        }
+    }
+
+    /// <summary>The second message label's routine; nothing in the round shows it yet.</summary>
+    public void StartShowMessage(string message, float delay) => StartRoutine(ShowMessage(message, delay));
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Art;
+using Velmoro.Game.Effects;
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.State.Skins;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>The classic scene: an endless run of levels of ten goals.</summary>
+public static class ClassicScene
+{
+    public const int Index = 1;
+    public const string Name = "Basketball";
+
+    /// <summary>The design ratio of the default window, 540 × 960.</summary>
+    public const float DesignAspect = 9f / 16f;
+
+    public static void Build(GameRuntime rt)
+    {
+        var art = GameArt.Shared;
+        var field = PlayField.Build(rt);
+
+        var fit = field.Camera.Object.AddComponent<AspectRatioScript>();
+        fit.targetAspect = DesignAspect;
+
+        var goalCamObj = rt.CreateObject("GoalCamera");
+        goalCamObj.Position = new Vector3(0, 2.2f, -10);
+        var goalCamera = goalCamObj.AddComponent<Camera>();
+        goalCamera.OrthographicSize = 2f;
+
+        // the score painted on the court wall, behind the hoop
+        var wallScore = rt.CreateObject("WallScore");
+        wallScore.Position = new Vector3(0, 0.2f, 0);
+        var wallText = wallScore.AddComponent<TextMesh>();
+        wallText.CharacterSize = 2.4f;
+        wallText.Color = new Color32(255, 255, 255, 34);
+        wallText.SortingOrder = -6;
+
+        var flare = rt.CreateObject("Flare");
+        flare.Position = new Vector3(-2.1f, 4.3f, 0);
+        flare.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        var flareSprite = flare.AddComponent<SpriteRenderer>();
+        flareSprite.Sprite = art.Spark;
+        flareSprite.Color = new Color32(255, 255, 255, 90);
+        flareSprite.SortingLayerName = "Floor Layer";
+        flareSprite.SortingOrder = -9;
+        flare.AddComponent<SelfRotating>().Speed = -0.6f;
+        field.CoinObject.AddComponent<SelfRotating>().Speed = -2f;
+
+        var hud = ClassicHud.Build(rt);
+
+        var ball = field.Ball;
+        var score = ball.AddComponent<Score>();
+        score.ball = ball;
+        score.bar = field.Bar;
+        score.ballnet = field.BallNet;
+        score.coin = field.Coin;
+        score.goal = field.Goal;
+        score.scoreCheck = field.ScoreCheck;
+        score.net = field.Net;
+        score.ball2 = field.HoopFront;
+        score.barMover = field.HoopFront;
+        score.scoreText = hud.Score;
+        score.scoreTextMesh = wallText;
+        score.coinsText = hud.Coins;
+        score.highscoreText = hud.Record;
+        score.levelText = hud.Level;
+        score.expBar = hud.Experience;
+        score.highestLevel = hud.HighestLevel;
+        score.plusTwo = hud.PlusTwo;
+        score.ballMaterial = PlayField.BallMaterial;
+        score.goalCamera = goalCamera;
+        score.coinPos = field.CoinObject;
+
+        score.MusicClip = art.Goal;
+        score.MusicClip2 = art.Miss;
+        score.MusicClip3 = art.Chime;
+        score.MusicClip4 = art.Record;
+        score.MusicClip5 = art.CoinSound;
+        score.MusicSource = ball.AddComponent<AudioSource>();
+        score.MusicSource2 = ball.AddComponent<AudioSource>();
+        score.MusicSource3 = ball.AddComponent<AudioSource>();
+        score.MusicSource4 = ball.AddComponent<AudioSource>();
+        score.MusicSource5 = ball.AddComponent<AudioSource>();
+
+        score.goalEffect = Effect("GoalBurst", art.GoalBurst, 0.9f, 0.45f, 1.25f, Vector3.Zero, 90f);
+        score.goalBallEffect = Effect("GoalGlow", art.Glow, 0.9f, 0.6f, 1.4f, new Vector3(0, 0.4f, 0), 0f);
+        score.hitEffect = Effect("RimSpark", art.Spark, 0.5f, 0.35f, 0.9f, Vector3.Zero, 360f);
+        score.getEffect = Effect("CoinPickup", art.PickupBurst, 0.8f, 0.4f, 1.3f, Vector3.Zero, -120f);
+        score.coinEffect = CoinFlight(art);
+
+        var playerData = hud.Root.AddComponent<PlayerData>();
+        playerData.levelText = hud.LevelTitle;
+
+        var skins = rt.CreateObject("SkinChanger").AddComponent<SkinChanger>();
+        skins.ball = field.BallRenderer;
+        skins.net = field.Net;
+        skins.floor = field.Floor;
+        skins.basketBall = art.BasketBall; skins.tennisBall = art.TennisBall; skins.soccerBall = art.SoccerBall;
+        skins.bowlingBall = art.BowlingBall; skins.volleyBall = art.VolleyBall;
+        skins.netOne = art.NetOne; skins.netTwo = art.NetTwo; skins.netThree = art.NetThree;
+        skins.netFour = art.NetFour; skins.netFive = art.NetFive;
+        skins.floorOne = art.FloorOne; skins.floorTwo = art.FloorTwo; skins.floorThree = art.FloorThree;
+        skins.floorFour = art.FloorFour; skins.floorFive = art.FloorFive;
+        skins.ballMaterial = PlayField.BallMaterial;
+    }
+
+    static Template Effect(string name, Sprite sprite, float life, float from, float to, Vector3 drift, float spin) =>
+        new(name, rt =>
+        {
+            var o = rt.CreateObject(name);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayerName = "New Layer";
+            r.SortingOrder = 20;
+            var fx = o.AddComponent<EffectAnimator>();
+            fx.life = life;
+            fx.startScale = from;
+            fx.endScale = to;
+            fx.drift = drift;
+            fx.spin = spin;
+            return o;
+        });
+
+    static Template CoinFlight(GameArt art) =>
+        new("CoinFlight", rt =>
+        {
+            var o = rt.CreateObject("CoinFlight");
+            o.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = art.Coin;
+            r.SortingLayerName = "New Layer";
+            r.SortingOrder = 30;
+            var trace = o.AddComponent<TracingEffect>();
+            // 0.625 s of flight, then it rests on the counter until it goes at 0.8 s
+            trace.speed = 1.6f;
+            trace.initialPosName = "Coin";
+            trace.targetName = ClassicHud.CoinCounterName;
+            return o;
+        });
+}

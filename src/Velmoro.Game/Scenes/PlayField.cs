@@ -1,0 +1,199 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Art;
+using Velmoro.Game.Ball;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>The objects every play scene has: camera, court, floor, ball and hoop, with their tuning.</summary>
+public sealed class PlayField
+{
+    // Drawing layers, back to front: the resting floor, the play (ball, hoop back), and the hoop's
+    // front, which covers a ball dropping through once it came over the rim.
+    public static readonly string[] Layers = ["Floor Layer", "Default", "New Layer"];
+
+    // Gravity scale 6.5: a straight shot at 30.8 u/s peaks near y 4.24, above the coin line 3.55
+    // and under the top of the screen (5), then drops back through the hoop in about 0.75 s.
+    public const float BallGravityScale = 6.5f;
+    // Ball circle: 124 of the ball sprite's 128 px half-width, so the collider matches the drawing.
+    public const float BallRadius = 1.24f;
+    // The rim's inner edges stand 1.0 apart: a 0.45-wide flying ball clears them by 0.27 a side
+    // when it comes straight down, and one aimed a unit off lands outside the rim.
+    public const float RimCentreX = 0.56f;
+    public static readonly Vector2 RimSize = new(0.12f, 0.08f);
+    // Rim line: the hoop's ring is drawn at the coin's height, inside the group laid out below.
+    public const float RimY = 2.374f;
+    // A lively but not wild rim: bounces off the rim look like a real hoop, spins stay readable.
+    public static readonly PhysicsMaterial2D FlightMaterial = new("mat", friction: 0.2f, bounciness: 0.45f);
+
+    public static readonly Vector3 NetPosition = new(0f, 2.474f, 0f);
+    public static readonly Vector3 BarPosition = new(0f, 1.9203f, 0f);
+    public static readonly Vector3 CoinPosition = new(0f, 2.374f, 0f);
+    public static readonly Vector3 BallStart = new(0f, -3.2f, 0f);
+
+    /// <summary>The one ball material of the process: its colour tints the ball in every scene.</summary>
+    public static readonly Material BallMaterial = new("BallMaterial");
+
+    public required Camera Camera;
+    public required SceneObject Ball;
+    public required SpriteRenderer BallRenderer;
+    public required CircleCollider2D BallCollider;
+    public required Rigidbody2D BallBody;
+    public required Swipe Swipe;
+    public required SpriteRenderer Floor;
+    public required BoxCollider2D FloorCollider;
+    public required SceneObject BallNet;
+    public required SpriteRenderer Net;
+    public required SceneObject Bar;
+    public required SpriteRenderer HoopFront;
+    public required SceneObject CoinObject;
+    public required SpriteRenderer Coin;
+    public required CircleCollider2D CoinCollider;
+    public required BoxCollider2D LeftRim;
+    public required BoxCollider2D RightRim;
+    public required PolygonCollider2D Goal;
+    public required EdgeCollider2D ScoreCheck;
+    public required BarCollider BarCollider;
+
+    /// <summary>Builds the field; <paramref name="goalTag"/> and <paramref name="scoreCheckTag"/> are what the scene's round controller looks for.</summary>
+    public static PlayField Build(GameRuntime rt, string goalTag = "Bar", string scoreCheckTag = "ScoreCheck")
+    {
+        var art = GameArt.Shared;
+        rt.DefineSortingLayers(Layers);
+
+        var camObj = rt.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.BackgroundColor = new Color32(18, 22, 48);
+
+        var court = rt.CreateObject("Court");
+        court.Position = new Vector3(0, 0.6f, 0);
+        var courtSprite = court.AddComponent<SpriteRenderer>();
+        courtSprite.Sprite = art.Court;
+        courtSprite.SortingLayerName = "Floor Layer";
+        courtSprite.SortingOrder = -10;
+
+        // floor: its top lip sits just above where the resting ball touches it
+        var floorObj = rt.CreateObject("Floor");
+        floorObj.Position = new Vector3(0, -4.70f, 0);
+        var floor = floorObj.AddComponent<SpriteRenderer>();
+        floor.Sprite = art.FloorOne;
+        floor.SortingLayerName = "Floor Layer";
+
+        var floorColliderObj = rt.CreateObject("FloorCollider");
+        // top face at -3.55: the resting ball (radius 0.347 at scale 0.28) stands at y -3.2
+        floorColliderObj.Position = new Vector3(0, -3.65f, 0);
+        var floorCollider = floorColliderObj.AddComponent<BoxCollider2D>();
+        floorCollider.Size = new Vector2(8f, 0.2f);
+
+        // hoop group: net, bar and coin move together
+        var ballnet = rt.CreateObject("ballnet");
+        ballnet.Position = NetPosition;
+        var board = rt.CreateObject("Backboard", ballnet);
+        board.Position = new Vector3(0, RimY + 0.50f, 0);
+        var boardSprite = board.AddComponent<SpriteRenderer>();
+        boardSprite.Sprite = art.Backboard;
+        boardSprite.SortingOrder = -3;
+        var netObj = rt.CreateObject("Net", ballnet);
+        // the ring is drawn 10 px under the top of the 76 px net picture
+        netObj.Position = new Vector3(0, RimY + 0.10f - 0.38f, 0);
+        var net = netObj.AddComponent<SpriteRenderer>();
+        net.Sprite = art.NetOne;
+        var left = MakeRim(rt, ballnet, "LeftCollider", -RimCentreX);
+        var right = MakeRim(rt, ballnet, "RightCollider", RimCentreX);
+
+        var bar = rt.CreateObject("bar");
+        bar.Position = BarPosition;
+        var frontObj = rt.CreateObject("HoopFront", bar);
+        frontObj.Position = netObj.Position;
+        var front = frontObj.AddComponent<SpriteRenderer>();
+        front.Sprite = art.HoopFront;
+        front.SortingOrder = 2;
+        var goalObj = rt.CreateObject("Goal", bar);
+        goalObj.Tag = goalTag;
+        goalObj.Position = new Vector3(0, RimY - 0.22f, 0);
+        var goal = goalObj.AddComponent<PolygonCollider2D>();
+        // a short funnel under the ring: only a ball dropping between the rims meets it
+        goal.Points = [new(-0.26f, -0.10f), new(0.26f, -0.10f), new(0.32f, 0.10f), new(-0.32f, 0.10f)];
+        goal.IsTrigger = true;
+        goal.Enabled = false;
+
+        var coinObj = rt.CreateObject("coin");
+        coinObj.Tag = "Coin";
+        coinObj.Position = CoinPosition;
+        coinObj.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        var coin = coinObj.AddComponent<SpriteRenderer>();
+        coin.Sprite = art.Coin;
+        var coinCollider = coinObj.AddComponent<CircleCollider2D>();
+        coinCollider.Radius = 0.32f;
+        coinCollider.IsTrigger = true;
+        coinCollider.Enabled = false;
+        coinObj.SetActive(false);
+
+        var checkObj = rt.CreateObject("ScoreCheck");
+        checkObj.Tag = scoreCheckTag;
+        // just over the resting ball's top (-2.853), well under -1 where it is switched off
+        checkObj.Position = new Vector3(0, -2.6f, 0);
+        var check = checkObj.AddComponent<EdgeCollider2D>();
+        check.PointA = new Vector2(-4f, 0);
+        check.PointB = new Vector2(4f, 0);
+        check.IsTrigger = true;
+
+        var ball = rt.CreateObject("Ball");
+        ball.Tag = "Ball";
+        ball.Position = BallStart;
+        ball.Transform.LocalScale = Swipe.FullScale;
+        var ballRenderer = ball.AddComponent<SpriteRenderer>();
+        ballRenderer.Sprite = art.BasketBall;
+        ballRenderer.SharedMaterial = BallMaterial;
+        ballRenderer.SortingOrder = 5;
+        var ballCollider = ball.AddComponent<CircleCollider2D>();
+        ballCollider.Radius = BallRadius;
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.GravityScale = BallGravityScale;
+        body.FreezeRotation = true;
+        var launchSource = ball.AddComponent<AudioSource>();
+        var swipe = ball.AddComponent<Swipe>();
+        swipe.ballSize = art.BasketBall;
+        swipe.ballCollider = ballCollider;
+        swipe.mat = FlightMaterial;
+        swipe.MusicClip = art.Launch;
+        swipe.MusicSource = launchSource;
+        swipe.ballPos = ball;
+        swipe.cam = cam;
+
+        var keeper = rt.CreateObject("BallReset");
+        var barCollider = keeper.AddComponent<BarCollider>();
+        barCollider.one = left;
+        barCollider.two = right;
+        barCollider.three = floorCollider;
+        barCollider.floor = floor;
+        barCollider.barLayer = front;
+        barCollider.ballCollider = ballCollider;
+        barCollider.rb = body;
+
+        return new PlayField
+        {
+            Camera = cam, Ball = ball, BallRenderer = ballRenderer, BallCollider = ballCollider, BallBody = body,
+            Swipe = swipe, Floor = floor, FloorCollider = floorCollider, BallNet = ballnet, Net = net, Bar = bar,
+            HoopFront = front, CoinObject = coinObj, Coin = coin, CoinCollider = coinCollider, LeftRim = left,
+            RightRim = right, Goal = goal, ScoreCheck = check, BarCollider = barCollider,
+        };
+    }
+
+    static BoxCollider2D MakeRim(GameRuntime rt, SceneObject parent, string name, float x)
+    {
+        var obj = rt.CreateObject(name, parent);
+        obj.Position = new Vector3(x, RimY, 0);
+        var box = obj.AddComponent<BoxCollider2D>();
+        box.Size = RimSize;
+        box.IsTrigger = true;
+        return box;
+    }
+}

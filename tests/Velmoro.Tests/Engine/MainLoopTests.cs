@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Headless;
+using Velmoro.Engine.Input;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Timing;
+using Xunit;
+
+namespace Velmoro.Tests.Engine;
+
+public class MainLoopTests
+{
+    static GameRuntime NewRuntime() =>
+        new(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Seed = 3, LogToStandardError = false });
+
+    sealed class Recorder : Component
+    {
+        public static List<string> Log = new();
+        public string Id = "";
+        public override void OnCreate() => Log.Add($"{Id}.create");
+        public override void OnSceneStart() => Log.Add($"{Id}.start");
+        public override void OnPhysicsTick() => Log.Add($"{Id}.physics");
+        public override void OnFrame() => Log.Add($"{Id}.frame");
+        public override void OnTriggerEntry(Collider2D other) => Log.Add($"{Id}.trigger:{other.Object.Name}");
+    }
+
+    [Fact]
+    public void A_frame_runs_creation_start_physics_contacts_then_frame_ticks_in_that_order()
+    {
+        Recorder.Log = new();
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            var a = r.CreateObject("A");
+            a.AddComponent(new Recorder { Id = "a" });
+            a.AddComponent<CircleCollider2D>();
+            a.AddComponent<Rigidbody2D>().GravityScale = 0;
+            var b = r.CreateObject("B");
+            b.AddComponent(new Recorder { Id = "b" });
+            b.AddComponent<CircleCollider2D>().IsTrigger = true;
+        });
+        rt.LoadSceneNow(0);
+        Assert.Equal(["a.create", "b.create", "a.start", "b.start"], Recorder.Log);
+        Recorder.Log.Clear();
+        rt.Time.FixedDeltaTime = 1 / 120f;
+        rt.RunFrame(1 / 60.0);
+        // two physics ticks (1/60 holds two steps of 1/120), the overlap after the first step, then frame ticks
+        Assert.Equal(["a.physics", "b.physics", "a.trigger:B", "b.trigger:A", "a.physics", "b.physics", "a.frame", "b.frame"], Recorder.Log);
+    }
+
+    sealed class StepChanger : Component
+    {
+        public int Ticks;
+        public override void OnPhysicsTick()
+        {
+            Ticks++;
+            Time.FixedDeltaTime = 0.001f;
+        }
+    }
+
+    [Fact]
+    public void A_fixed_step_changed_inside_a_frame_applies_to_the_rest_of_that_frame()
+    {
+        using var rt = NewRuntime();
+        StepChanger? c = null;
+        rt.Scenes.Add(0, "Test", r => c = r.CreateObject("S").AddComponent<StepChanger>());
+        rt.LoadSceneNow(0);
+        rt.Time.FixedDeltaTime = 0.005f;
+        rt.RunFrame(1 / 60.0);
+        // one step of 0.005, then steps of 0.001 for the remaining 0.01167 s
+        Assert.Equal(1 + 11, c!.Ticks);
+    }
+
+    sealed class Waiter : Component
+    {
+        public readonly List<(string What, int Frame)> Events = new();
+        public IEnumerator Wait(float seconds)
+        {
+            Events.Add(("begin", Runtime.FrameCount));
+            yield return new WaitSeconds(seconds);
+            Events.Add(("waited", Runtime.FrameCount));
+            yield return WaitEndOfFrame.Instance;
+            Events.Add(("end of frame", Runtime.FrameCount));
+        }
+    }
+
+    [Fact]
+    public void Waits_count_game_time_and_stand_still_at_time_scale_zero()
+    {
+        using var rt = NewRuntime();
+        Waiter? w = null;
+        rt.Scenes.Add(0, "Test", r => w = r.CreateObject("W").AddComponent<Waiter>());
+        rt.LoadSceneNow(0);
+        w!.StartRoutine(w.Wait(0.5f));
+        for (int i = 0; i < 10; i++) rt.RunFrame(1 / 60.0);
+        rt.Time.TimeScale = 0;
+        for (int i = 0; i < 100; i++) rt.RunFrame(1 / 60.0);
+        Assert.Single(w.Events);
+        rt.Time.TimeScale = 1;
+        for (int i = 0; i < 30; i++) rt.RunFrame(1 / 60.0);
+        // 10 frames + 20 frames of game time = 0.5 s: resumes on frame 129 and again at the end of that frame
+        Assert.Equal([("begin", 0), ("waited", 129), ("end of frame", 129)], w.Events);
+    }
+
+    [Fact]
+    public void Scene_loads_take_effect_at_the_end_of_the_frame_and_keep_kept_objects()
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "First", r => { r.CreateObject("Old"); r.KeepAcrossLoads(r.CreateObject("Kept")); });
+        rt.Scenes.Add(1, "Second", r => r.CreateObject("New"));
+        rt.LoadSceneNow(0);
+        rt.Scenes.LoadScene("Second");
+        Assert.NotNull(rt.Find("Old"));
+        Assert.Equal("First", rt.Scenes.ActiveSceneName);
+        rt.RunFrame(1 / 60.0);
+        Assert.Null(rt.Find("Old"));
+        Assert.NotNull(rt.Find("Kept"));
+        Assert.NotNull(rt.Find("New"));
+        Assert.Equal("Second", rt.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Hiding_a_parent_hides_its_children_and_children_follow_the_parent()
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            var p = r.CreateObject("P");
+            p.Position = new Vector3(1, 2, 0);
+            var c = r.CreateObject("C", p);
+            c.Position = new Vector3(1.5f, 2, 0);
+        });
+        rt.LoadSceneNow(0);
+        var parent = rt.Find("P")!;
+        var child = rt.Find("C")!;
+        parent.Position += new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(2.5f, 2, 0), child.Position);
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(rt.Find("C"));
+    }
+
+    [Fact]
+    public void A_touch_stays_down_between_events_and_is_gone_the_frame_after_it_ended()
+    {
+        var script = InputScript.Parse("0 touch 0 began 10 20\n3 touch 0 ended 30 40\n");
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Input = script, LogToStandardError = false });
+        rt.Scenes.Add(0, "Test", _ => { });
+        rt.LoadSceneNow(0);
+        var phases = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            rt.RunFrame(1 / 60.0);
+            phases.Add(rt.Input.TouchCount == 0 ? "-" : $"{rt.Input.GetTouch(0).Phase}@{rt.Input.GetTouch(0).Position.X}");
+        }
+        Assert.Equal(["Began@10", "Stationary@10", "Stationary@10", "Ended@30", "-", "-"], phases);
+    }
+
+    [Theory]
+    // scenario: a bad script line / what the message says
+    [InlineData("0 touch 0 began 1 2\nx touch 0 ended 1 2", "line 2: frame")]
+    [InlineData("\n\n5 touch 0 hover 1 2", "line 3: unknown touch phase 'hover'")]
+    [InlineData("5 tap 1 2", "line 1: unknown event 'tap'")]
+    [InlineData("5 touch 0 began 1", "line 1: expected: FRAME touch ID PHASE X Y")]
+    [InlineData("5 touch 0 began 1 NaN", "line 1: coordinate")]
+    [InlineData("5 click", "line 1: expected: FRAME click OBJECTNAME")]
+    public void A_bad_input_line_is_reported_with_its_number(string text, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        Assert.StartsWith(message, e.Message);
+    }
+}

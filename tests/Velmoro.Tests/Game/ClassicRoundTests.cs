@@ -1,0 +1,351 @@
+using System.Numerics;
+using System.Text.Json;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Scenes;
+using Velmoro.Tests.Support;
+using Xunit;
+
+namespace Velmoro.Tests.Game;
+
+public class ClassicRoundTests
+{
+    static List<string> Sounds(List<JsonElement> frames) =>
+        frames.SelectMany(f => f.GetProperty("sounds").EnumerateArray().Select(s => s.GetString()!)).ToList();
+
+    static (PlayHarness H, Score Score) Started(Action<Velmoro.Engine.GameRuntime>? prefs = null, string? dataDir = null)
+    {
+        var h = new PlayHarness(dataDir: dataDir, beforeStart: prefs);
+        h.Run(2);
+        return (h, h.Get<Score>("Ball"));
+    }
+
+    [Fact]
+    public void A_straight_shot_counts_one_shot_and_one_goal_with_its_sounds_and_effects()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        h.Run(8);
+        h.NewTraceFrames();
+        h.Swipe(new Vector2(540, 400), new Vector2(540, 900));
+        var ball = h.Object("Ball");
+        bool sawEffects = false;
+        h.RunUntil(() => Score.num == 1, 120, "the goal");
+        Assert.Equal(0.1f, score.expBar!.Value, 1e-6f); // one goal of this ten
+        // entering the same trigger again on this shot counts nothing
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        Assert.Equal(1, Score.num);
+        h.RunUntil(() =>
+        {
+            sawEffects |= h.Runtime.Find("GoalBurst") != null && h.Runtime.Find("GoalGlow") != null;
+            return ball.Position.Y < -5f;
+        }, 300, "ball out of the field");
+        h.RunUntil(() => ball.Transform.LocalScale.X > 0.27f, 60, "reset");
+        var frames = h.NewTraceFrames();
+        Assert.Equal(1, Score.num);
+        Assert.Equal(1, Score.temp);
+        Assert.True(sawEffects);
+        // every tick of the release frame relaunches while the ball is low, restarting the swoosh
+        Assert.Equal(["launch", "goal", "record"], Sounds(frames).Distinct());
+        // slow motion came and went
+        var scales = frames.Select(f => f.GetProperty("timeScale").GetDouble()).ToList();
+        Assert.Contains(0.1, scales.Select(s => Math.Round(s, 3)));
+        Assert.Equal(1.0, scales[^1]);
+        Assert.Equal(1, frames[^1].GetProperty("prefs").GetProperty("Score").GetInt32());
+        Assert.Equal(0f, ball.Position.X);
+        h.Run(60);
+        Assert.DoesNotContain("miss", Sounds(h.NewTraceFrames()));
+    }
+
+    [Fact]
+    public void A_wide_shot_is_one_miss_however_long_the_ball_stays_out()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        Score.num = Score.temp = 37;
+        score.coinsCount = 7;
+        h.Run(10); // the round has recorded its default ball colour by now
+        PlayField.BallMaterial.Color = new ColorF(1, 0, 0, 1); // as another mode's goal leaves it
+        h.NewTraceFrames();
+        h.Swipe(new Vector2(540, 400), new Vector2(600, 700));
+        var ball = h.Object("Ball");
+        h.RunUntil(() => ball.Position.Y < -5f, 300, "ball below the field");
+        h.Run(30); // still falling: no further miss
+        var sounds = Sounds(h.NewTraceFrames());
+        Assert.Single(sounds, s => s == "miss");
+        Assert.Equal(30, Score.num);
+        Assert.Equal(30, Score.temp);
+        Assert.Equal(0f, score.expBar!.Value);
+        Assert.Equal(7, score.coinsCount); // goals toward the next coin survive
+        Assert.Equal(ColorF.White, PlayField.BallMaterial.Color);
+    }
+
+    [Theory]
+    // scenario: score before the miss / checkpoint
+    [InlineData(37, 30)]
+    [InlineData(8, 0)]
+    [InlineData(10, 10)]
+    [InlineData(58, 50)]
+    [InlineData(137, 90)]
+    public void A_miss_drops_the_run_to_its_last_ten_at_most_ninety(int before, int checkpoint)
+    {
+        var (h, _) = Started();
+        using var __ = h;
+        Score.num = before;
+        Score.temp = before + 1; // a shot is pending
+        h.Run(1);
+        h.Object("Ball").Position = new Vector3(0, -6f, 0);
+        h.Run(1);
+        Assert.Equal(checkpoint, Score.num);
+        Assert.Equal(checkpoint, Score.temp);
+    }
+
+    [Fact]
+    public void A_miss_at_the_score_cap_is_handled_twice_and_settles_at_ninety()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        Score.num = 999;
+        Score.temp = 1000;
+        h.Run(1);
+        h.Get<BoxCollider2D>("FloorCollider").Enabled = false;
+        h.Object("Ball").Position = new Vector3(0, -6f, 0);
+        h.NewTraceFrames();
+        h.Run(1);
+        Assert.Equal(90, Score.num);
+        Assert.Equal(999, Score.temp);
+        h.Run(1); // still below -5: the round sees num != temp once more
+        Assert.Equal(90, Score.num);
+        Assert.Equal(90, Score.temp);
+        Assert.Equal(2, Sounds(h.NewTraceFrames()).Count(s => s == "miss"));
+        Assert.Equal(90, score.score);
+    }
+
+    [Theory]
+    // scenario: stored checkpoint source / score the round resumes from
+    [InlineData(null, 0)]
+    [InlineData(9, 0)]
+    [InlineData(37, 30)]
+    [InlineData(95, 90)]
+    [InlineData(250, 90)]
+    [InlineData(-4, 0)]
+    public void A_visit_resumes_from_the_stored_checkpoint(int? stored, int resumed)
+    {
+        Score.num = 71; // left by an earlier visit: replaced
+        var (h, _) = Started(rt => { if (stored is int s) rt.Prefs.SetInt("HighscoreLevel", s); });
+        using var __ = h;
+        Assert.Equal(resumed, Score.num);
+        Assert.Equal(resumed, Score.temp);
+    }
+
+    [Fact]
+    public void Leaving_at_37_and_starting_again_resumes_at_30_with_coins_and_record()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmoro-test-").FullName;
+        try
+        {
+            var (h, _) = Started(dataDir: dir);
+            Score.num = Score.temp = 37;
+            Score.coins = 12;
+            h.Runtime.Prefs.SetInt("Coins", 12);
+            h.Run(3);
+            h.Dispose(); // the program closes: saved at exit
+            Assert.Contains("\"HighscoreLevel\": 37", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+
+            var (again, score) = Started(dataDir: dir); // a new process
+            using var _ = again;
+            Assert.Equal(30, Score.num);
+            Assert.Equal(12, Score.coins);
+            Assert.Equal("12", score.coinsText!.Text);
+            Assert.Equal("37", score.highscoreText!.Text);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    // scenario: score before the goal / sounds of the goal
+    [InlineData(4, new[] { "goal" })]
+    [InlineData(9, new[] { "chime" })]
+    [InlineData(19, new[] { "chime" })]
+    [InlineData(29, new[] { "goal", "chime" })]
+    [InlineData(39, new[] { "goal", "chime" })]
+    public void Every_tenth_goal_chimes_and_ten_and_twenty_only_chime(int before, string[] sounds)
+    {
+        var (h, score) = Started(rt => rt.Prefs.SetInt("Highscore", 1000));
+        using var _ = h;
+        Score.num = before;
+        Score.temp = before + 1;
+        h.Run(1);
+        h.NewTraceFrames();
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        h.Run(1);
+        Assert.Equal(sounds, Sounds(h.NewTraceFrames()));
+    }
+
+    [Theory]
+    // scenario: level when a goal is scored with the coin out, untouched / coins added at once
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(6, 0)]
+    public void A_goal_with_the_coin_out_pays_by_level_and_restarts_the_cycle(int level, int paid)
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        Score.coins = 5;
+        score.coinsCount = 10;
+        Score.num = 35; Score.temp = 36;
+        h.Run(1);
+        Assert.True(h.Runtime.Objects.Single(o => o.Name == "coin").ActiveSelf);
+        score.level = level;
+        h.NewTraceFrames();
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        Assert.Equal(5 + paid, Score.coins);
+        Assert.Equal(5 + paid, h.Runtime.Prefs.GetInt("Coins"));
+        Assert.Equal(0, score.coinsCount);
+        h.Run(1);
+        Assert.Contains("coin", Sounds(h.NewTraceFrames()));
+        Assert.False(h.Runtime.Objects.Single(o => o.Name == "coin").ActiveSelf);
+    }
+
+    [Fact]
+    public void Ten_goals_bring_out_the_coin_and_a_miss_with_it_out_restarts_the_cycle()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        var coin = h.Runtime.Objects.Single(o => o.Name == "coin");
+        for (int i = 0; i < 10; i++)
+        {
+            Score.temp = Score.num + 1;
+            score.isHit = false;
+            score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+            h.Run(1);
+        }
+        Assert.Equal(10, score.coinsCount);
+        Assert.True(coin.ActiveSelf);
+        Score.temp = Score.num + 1;
+        h.Object("Ball").Position = new Vector3(0, -6f, 0);
+        h.Run(1);
+        Assert.Equal(0, score.coinsCount);
+        h.Run(1);
+        Assert.False(coin.ActiveSelf);
+    }
+
+    [Theory]
+    // scenario: level when the ball takes the coin / coins added 0.8 s later
+    [InlineData(4, 1)]
+    [InlineData(5, 0)]
+    public void Taking_the_coin_flies_it_to_the_counter_and_pays_after_the_flight(int level, int paid)
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        Score.coins = 3;
+        score.coinsCount = 10;
+        h.Run(1);
+        score.level = level;
+        h.NewTraceFrames();
+        score.OnTriggerEntry(h.Get<CircleCollider2D>("coin"));
+        Assert.Equal(0, score.coinsCount);
+        Assert.Equal(3, Score.coins);
+        var flight = h.Runtime.Objects.Single(o => o.Name == "CoinFlight");
+        var counter = h.Runtime.FindUi(ClassicHud.CoinCounterName)!.ScreenPosition;
+        var target = h.Runtime.MainCamera!.ScreenToWorldPoint(new Vector3(counter.X, counter.Y, 10));
+        h.Run(42); // 0.7 s: landed, still there
+        Assert.False(flight.IsDestroyed);
+        Assert.Equal(target.X, flight.Position.X, 1e-3f);
+        Assert.Equal(target.Y, flight.Position.Y, 1e-3f);
+        Assert.Equal(3, Score.coins);
+        h.Run(7); // 0.8 s and a frame: paid and gone
+        Assert.True(flight.IsDestroyed);
+        Assert.Equal(3 + paid, Score.coins);
+        Assert.Equal(3 + paid, h.Runtime.Prefs.GetInt("Coins"));
+        Assert.Contains("coin", Sounds(h.NewTraceFrames()));
+    }
+
+    [Fact]
+    public void Levels_follow_the_score_with_the_hoop_writing_its_band_level()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        var ballnet = h.Object("ballnet");
+        // 9 -> 10: the first tick after the goal still stores level 1, the second stores 2
+        Score.num = 9; h.Run(2);
+        Assert.Equal(1, h.Runtime.Prefs.GetInt("Level"));
+        Score.num = 10; h.Run(1);
+        Assert.Equal(1, h.Runtime.Prefs.GetInt("Level"));
+        h.Run(1);
+        Assert.Equal(2, h.Runtime.Prefs.GetInt("Level"));
+        // at 50 with the hoop on its top leg the label shows 6 but the hoop's step leaves 5
+        Score.num = 50;
+        ballnet.Position = new Vector3(0, 2.474f, 0);
+        h.Run(2);
+        Assert.Equal(6, h.Runtime.Prefs.GetInt("Level"));
+        Assert.Equal("6", score.levelText!.Text);
+        Assert.Equal(5, score.level);
+        Assert.Equal("LEVEL .5", h.Get<Label>("LevelTitle").Text);
+    }
+
+    [Fact]
+    public void The_record_sound_plays_once_per_stretch_between_misses()
+    {
+        var (h, _) = Started(rt => rt.Prefs.SetInt("Highscore", 3));
+        using var __ = h;
+        h.NewTraceFrames();
+        Score.num = 4; h.Run(1);
+        Score.num = 5; h.Run(1);
+        Assert.Single(Sounds(h.NewTraceFrames()), s => s == "record");
+        Assert.Equal(5, h.Runtime.Prefs.GetInt("Highscore"));
+        // a miss rearms it; beating the new record plays it again
+        Score.temp = 6;
+        h.Object("Ball").Position = new Vector3(0, -6f, 0);
+        h.Run(1);
+        h.Object("Ball").Position = new Vector3(0, -3.2f, 0);
+        Score.num = 6; Score.temp = 6; h.Run(1);
+        Assert.Single(Sounds(h.NewTraceFrames()), s => s == "record");
+    }
+
+    [Fact]
+    public void The_stored_skins_are_put_on_and_the_ball_material_is_white_again()
+    {
+        PlayHarness.ResetProcessState();
+        PlayField.BallMaterial.Color = new ColorF(0.2f, 0.9f, 0.1f, 1f); // a hard-mode goal colour
+        using var h = new PlayHarness(resetStatics: false, beforeStart: rt =>
+        {
+            rt.Prefs.SetInt("CurrentBall", 3);
+            rt.Prefs.SetInt("CurrentNet", 2);
+            rt.Prefs.SetInt("CurrentFloor", 4);
+        });
+        h.Run(10);
+        Assert.Equal("bowlingBall", h.Get<SpriteRenderer>("Ball").Sprite!.Name);
+        Assert.Equal("netThree", h.Get<SpriteRenderer>("Net").Sprite!.Name);
+        Assert.Equal("floorFive", h.Get<SpriteRenderer>("Floor").Sprite!.Name);
+        Assert.Equal(ColorF.White, PlayField.BallMaterial.Color);
+        Assert.Equal(ColorF.White, h.Get<Score>("Ball").defaultBallColor);
+    }
+
+    [Fact]
+    public void The_highest_level_message_pulses_with_a_wrapping_alpha_then_clears()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        score.scoreMax = 20;
+        Score.num = 19; Score.temp = 20;
+        h.Run(1);
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        var alphas = new List<int>();
+        for (int i = 0; i < 19; i++)
+        {
+            h.Run(1);
+            alphas.Add(score.highestLevel!.Color.A);
+        }
+        Assert.Equal("Highest Level!", score.highestLevel!.Text);
+        Assert.Equal([15, 30, 45], alphas.Take(3));
+        Assert.Equal(255, alphas[16]);
+        Assert.Equal(14, alphas[17]);
+        h.Runtime.Time.TimeScale = 1;
+        h.Run(120);
+        Assert.Equal(0, score.highestLevel.Color.A);
+    }
+}

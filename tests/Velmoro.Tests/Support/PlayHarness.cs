@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text.Json;
+using Velmoro.Engine;
+using Velmoro.Engine.Headless;
+using Velmoro.Engine.Input;
+using Velmoro.Game;
+
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Modes.TimeChallenge;
+
+namespace Velmoro.Tests.Support;
+
+/// <summary>
+/// A headless game built through the real scene builders, as a fresh process: touches are fed at
+/// named frames, frames run at exactly 1/60 s, and each frame's trace line can be read back.
+/// </summary>
+public sealed class PlayHarness : IDisposable, IInputFeeder
+{
+    readonly List<(int Frame, int Id, TouchPhase Phase, Vector2 Pos)> touches = new();
+    readonly StringWriter trace = new();
+    int traceRead;
+
+    public GameRuntime Runtime { get; }
+
+    public PlayHarness(string? scene = null, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
+        bool resetStatics = true)
+    {
+        if (resetStatics) ResetProcessState();
+        Runtime = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions
+        {
+            Headless = true, Seed = seed, DataDir = dataDir, Trace = trace, LogToStandardError = false,
+        });
+        Runtime.AddFeeder(this);
+        beforeStart?.Invoke(Runtime);
+        VelmoroGame.Install(Runtime, scene);
+    }
+
+    /// <summary>Statics start at 0, false or empty when a process starts.</summary>
+    public static void ResetProcessState()
+    {
+        Score.num = Score.temp = Score.coins = 0;
+        Score.moveNet = false;
+        HardMode.scoreNum = HardMode.scoreTemp = HardMode.coins = 0;
+        HardMode.moveNet = false;
+        TimeChallenge.scoreNum = TimeChallenge.scoreTemp = TimeChallenge.coins = 0;
+        TimeChallenge.moveNet = false;
+        Velmoro.Game.Ball.Swipe.swipeBall = false;
+        Velmoro.Game.Ball.BarCollider.shrinkBall = false;
+        Velmoro.Game.Services.AdmobManager.instance = null;
+        Velmoro.Game.Menus.DataManager.instance = null;
+        Velmoro.Game.Scenes.PlayField.BallMaterial.Color = Velmoro.Engine.Rendering.ColorF.White;
+    }
+
+    public int Frame => Runtime.FrameCount;
+
+    public void Touch(int frame, TouchPhase phase, float x, float y, int id = 0) => touches.Add((frame, id, phase, new Vector2(x, y)));
+
+    /// <summary>A swipe starting on the resting ball at the next frame: down, one move, up.</summary>
+    public int Swipe(Vector2 from, Vector2 to, int startFrame = -1)
+    {
+        int f = startFrame < 0 ? Frame : startFrame;
+        Touch(f, TouchPhase.Began, from.X, from.Y);
+        Touch(f + 1, TouchPhase.Moved, (from.X + to.X) / 2, (from.Y + to.Y) / 2);
+        Touch(f + 2, TouchPhase.Ended, to.X, to.Y);
+        return f + 2;
+    }
+
+    void IInputFeeder.Feed(int frame, TouchInput input)
+    {
+        foreach (var t in touches)
+            if (t.Frame == frame) input.Feed(t.Id, t.Phase, t.Pos);
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Runtime.RunFrame(1.0 / 60.0);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="limit"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int limit = 2000, string what = "condition")
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return i;
+            Runtime.RunFrame(1.0 / 60.0);
+        }
+        throw new Xunit.Sdk.XunitException($"{what} not reached within {limit} frames");
+    }
+
+    /// <summary>Trace lines written since the last call.</summary>
+    public List<JsonElement> NewTraceFrames()
+    {
+        var text = trace.ToString();
+        var lines = text[traceRead..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        traceRead = text.Length;
+        var list = new List<JsonElement>();
+        foreach (var l in lines) list.Add(JsonDocument.Parse(l).RootElement.Clone());
+        return list;
+    }
+
+    public string TraceText => trace.ToString();
+
+    public Velmoro.Engine.Objects.SceneObject Object(string name) =>
+        Runtime.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object '{name}'");
+
+    public T Get<T>(string objectName) where T : class => Object(objectName).GetRequired<T>();
+
+    /// <summary>The ball's centre on the logical screen.</summary>
+    public Vector2 BallOnScreen()
+    {
+        var p = Runtime.MainCamera!.WorldToScreenPoint(Object("Ball").Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
