@@ -40,13 +40,15 @@ public sealed class GameRuntime : IDisposable
     readonly List<Camera> cameras = new();
     readonly List<Component> toCreate = new();
     readonly List<Component> toStart = new();
-    readonly List<(SceneObject Object, double At)> delayedDestroys = new();
+    readonly List<(SceneObject Object, int Generation, double At)> delayedDestroys = new();
+    readonly List<SceneObject> returningToPools = new();
     readonly List<IInputFeeder> feeders = new();
     readonly RenderList renderList = new();
     Renderer2D[] sortBuffer = new Renderer2D[64];
     long nextId;
     double accumulator;
     bool anyDestroyed;
+    bool scenePools = true;
     bool loading;
     string? screenshotPath;
     Button? pressedButton;
@@ -176,6 +178,7 @@ public sealed class GameRuntime : IDisposable
 
     public SceneObject Instantiate(Template template, Vector3 position)
     {
+        if (template.Pooled && template.Pool.Count > 0) return Reuse(template.Pool.Pop(), position);
         bool wasLoading = loading;
         loading = true;
         SceneObject obj;
@@ -185,8 +188,45 @@ public sealed class GameRuntime : IDisposable
             obj.Position = position;
         }
         finally { loading = wasLoading; }
+        if (template.Pooled)
+        {
+            obj.PooledFrom = template;
+            obj.TemplateScale = obj.Transform.LocalScale;
+        }
         if (!loading) RunCreations();
         return obj;
+    }
+
+    /// <summary>A pooled copy back to life: as the template made it, started again before its first tick.</summary>
+    SceneObject Reuse(SceneObject obj, Vector3 position)
+    {
+        Revive(obj);
+        obj.Transform.LocalScale = obj.TemplateScale;
+        obj.Transform.RotationZ = 0;
+        obj.Position = position;
+        return obj;
+    }
+
+    void Revive(SceneObject obj)
+    {
+        obj.IsDestroyed = false;
+        obj.Generation++;
+        obj.SetActive(true);
+        objects.Add(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            c.Started = false;
+            var hooks = HookTable.For(c.GetType());
+            if ((hooks & Hooks.Frame) != 0) frameTicks.Add(c);
+            if ((hooks & Hooks.PhysicsTick) != 0) physicsTicks.Add(c);
+            if (c is Renderer2D r) renderers.Add(r);
+            if (c is UiElement u) interfaceElements.Add(u);
+            if (c is Camera cam) cameras.Add(cam);
+            toStart.Add(c);
+        }
+        for (int i = 0; i < obj.Children.Count; i++) Revive(obj.Children[i]);
     }
 
     public void Destroy(SceneObject obj)
@@ -199,7 +239,7 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Destroys the object after this many seconds of game time.</summary>
-    public void Destroy(SceneObject obj, float seconds) => delayedDestroys.Add((obj, Time.Time + seconds));
+    public void Destroy(SceneObject obj, float seconds) => delayedDestroys.Add((obj, obj.Generation, Time.Time + seconds));
 
     public void KeepAcrossLoads(SceneObject obj)
     {
@@ -253,7 +293,10 @@ public sealed class GameRuntime : IDisposable
         foreach (var o in objects)
             if (!o.KeptAcrossLoads) Destroy(o);
         delayedDestroys.RemoveAll(static d => d.Object.IsDestroyed);
+        // the old scene's pooled copies go with it: its templates are not used again
+        scenePools = false;
         RemoveDestroyed();
+        scenePools = true;
         Scenes.ActiveSceneName = name;
         Scenes.ActiveSceneIndex = index;
         loading = true;
@@ -444,8 +487,8 @@ public sealed class GameRuntime : IDisposable
         if (delayedDestroys.Count == 0) return;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = delayedDestroys[i];
-            if (obj.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+            var (obj, generation, at) = delayedDestroys[i];
+            if (obj.IsDestroyed || obj.Generation != generation) { delayedDestroys.RemoveAt(i); continue; }
             if (Time.Time + 1e-6 >= at)
             {
                 Destroy(obj);
@@ -457,6 +500,12 @@ public sealed class GameRuntime : IDisposable
     void RemoveDestroyed()
     {
         anyDestroyed = false;
+        returningToPools.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed && o.PooledFrom != null && !o.KeptAcrossLoads && scenePools) returningToPools.Add(o);
+        }
         Physics.RemoveDestroyed();
         objects.RemoveAll(static o => o.IsDestroyed);
         frameTicks.RemoveAll(static c => c.Object.IsDestroyed);
@@ -466,6 +515,8 @@ public sealed class GameRuntime : IDisposable
         cameras.RemoveAll(static c => c.Object.IsDestroyed);
         toStart.RemoveAll(static c => c.Object.IsDestroyed);
         Routines.RemoveDestroyed();
+        for (int i = 0; i < returningToPools.Count; i++) returningToPools[i].PooledFrom!.Pool.Push(returningToPools[i]);
+        returningToPools.Clear();
     }
 
     public void Dispose()

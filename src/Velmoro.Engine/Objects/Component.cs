@@ -36,7 +36,7 @@ public abstract class Component
     public virtual void OnTriggerEntry(Collider2D other) { }
     public virtual void OnCollisionEntry(Collision2D contact) { }
 
-    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    public void StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
     public void InvokeRepeating(Action action, float first, float period) => Runtime.Routines.Repeat(this, action, first, period);
 
     public SceneObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);

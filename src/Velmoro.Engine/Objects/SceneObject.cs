@@ -30,6 +30,11 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => ActiveSelf && (parent?.ActiveInHierarchy ?? true);
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Counts the lives of a pooled object, so a late destroy meant for an earlier one misses.</summary>
+    internal int Generation;
+    internal Template? PooledFrom;
+    internal System.Numerics.Vector3 TemplateScale;
     internal bool KeptAcrossLoads { get; set; }
 
     public SceneObject? Parent

@@ -16,23 +16,27 @@ public sealed class WaitEndOfFrame
     WaitEndOfFrame() { }
 }
 
-/// <summary>A running timed routine.</summary>
-public sealed class Routine
+/// <summary>A running timed routine; reused once it has finished.</summary>
+internal sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator body) => Reset(owner, body);
+
+    internal void Reset(Component owner, IEnumerator body)
     {
         Owner = owner;
         Body = body;
+        ResumeAt = 0;
+        AtEndOfFrame = false;
+        ResumeFrame = 0;
+        Finished = false;
     }
 
-    internal Component Owner { get; }
-    internal IEnumerator Body { get; }
+    internal Component Owner { get; private set; } = null!;
+    internal IEnumerator Body { get; private set; } = null!;
     internal double ResumeAt;
     internal bool AtEndOfFrame;
     internal int ResumeFrame;
-    public bool Finished { get; internal set; }
-
-    public void Stop() => Finished = true;
+    public bool Finished { get; set; }
 }
 
 internal sealed class RepeatingCall

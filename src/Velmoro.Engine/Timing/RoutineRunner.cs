@@ -13,18 +13,25 @@ public sealed class RoutineRunner
     readonly List<Routine> routines = new();
     readonly List<Routine> started = new();
     readonly List<RepeatingCall> repeating = new();
+    readonly Stack<Routine> free = new();
 
     internal RoutineRunner(GameTime time) => this.time = time;
 
     public int Count => routines.Count + started.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal void Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (free.Count > 0)
+        {
+            r = free.Pop();
+            r.Reset(owner, body);
+        }
+        else r = new Routine(owner, body);
         // runs at once up to its first wait, like any call
         Advance(r);
         if (!r.Finished) started.Add(r);
-        return r;
+        else free.Push(r);
     }
 
     internal void Repeat(Component owner, Action action, float first, float period) =>
@@ -105,7 +112,15 @@ public sealed class RoutineRunner
 
     void Compact()
     {
-        routines.RemoveAll(static r => r.Finished || r.Owner.Object.IsDestroyed);
+        // finished routines are kept for reuse; a handle kept by a caller only reads Finished
+        for (int i = routines.Count - 1; i >= 0; i--)
+        {
+            var r = routines[i];
+            if (!r.Finished && !r.Owner.Object.IsDestroyed) continue;
+            r.Finished = true;
+            routines.RemoveAt(i);
+            free.Push(r);
+        }
         repeating.RemoveAll(static c => c.Owner.Object.IsDestroyed);
     }
 

@@ -125,7 +125,7 @@ public static class ClassicScene
             fx.drift = drift;
             fx.spin = spin;
             return o;
-        });
+        }, pooled: true);
 
     static Template CoinFlight(GameArt art) =>
         new("CoinFlight", rt =>
@@ -142,5 +142,5 @@ public static class ClassicScene
             trace.initialPosName = "Coin";
             trace.targetName = ClassicHud.CoinCounterName;
             return o;
-        });
+        }, pooled: true);
 }

@@ -18,6 +18,6 @@ public class PlayerData : Component
         // physics ticks run ~17 times a frame: build the text only when the level changes
         if (score.level == shownLevel) return;
         shownLevel = score.level;
-        levelText.Text = "LEVEL ." + shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelText.Text = "LEVEL ." + Velmoro.Engine.Rendering.NumberText.Text(shownLevel);
     }
 }

@@ -80,6 +80,10 @@ public class Score : Component
 
     CircleCollider2D? coinCollider;
 
+    // the waits are the same every time: one instance each instead of one per goal
+    static readonly WaitSeconds SlowMotion = new(0.02f);
+    static readonly WaitSeconds CoinFlight = new(0.8f);
+
     public override void OnSceneStart()
     {
         goalCamera?.Object.SetActive(false);
@@ -345,13 +349,13 @@ public class Score : Component
 
     IEnumerator WaitAndSwitchCamera()
     {
-        yield return new WaitSeconds(0.02f);
+        yield return SlowMotion;
         Time.TimeScale = 1f;
     }
 
     IEnumerator WaitAndCoinInc()
     {
-        yield return new WaitSeconds(0.8f);
+        yield return CoinFlight;
         coins += 1;
         SaveCoins();
     }
