@@ -33,47 +33,48 @@ public sealed class ClassicHud
         var art = GameArt.Shared;
         var root = rt.CreateObject("Canvas");
 
-        // coin counter, top right, under the sound button's row
-        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, 1f), new Vector2(-150, -250), new Vector2(210, 84));
+        // Everything sits above the backboard (about 300 px under the top of the screen): the
+        // first row shares the height of the pause, restart and sound buttons, which take the corners.
+        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, 1f), new Vector2(-255, -88), new Vector2(190, 76));
         counter.Color = Shade;
-        counter.CornerRadius = 42;
-        var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(64, 64));
+        counter.CornerRadius = 38;
+        var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
         icon.Sprite = art.CoinIcon;
-        var coins = Ui<Label>(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(130, 70));
-        coins.FontSize = 46;
+        var coins = Ui<Label>(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(120, 64));
+        coins.FontSize = 42;
         coins.Color = Gold;
         coins.Text = "0";
 
-        var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(600, 170));
-        score.FontSize = 160;
+        var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 130));
+        score.FontSize = 116;
         score.Color = Ink;
         score.Shadow = new Color32(0, 0, 0, 110);
         score.Text = "0";
 
-        var bestTitle = Ui<Label>(rt, root, "BestTitle", new Vector2(0.5f, 1f), new Vector2(-40, -440), new Vector2(160, 50));
-        bestTitle.FontSize = 38;
+        var title = Ui<Label>(rt, root, "LevelTitle", new Vector2(0.5f, 1f), new Vector2(-170, -186), new Vector2(300, 50));
+        title.FontSize = 36;
+        title.Color = new Color32(255, 255, 255, 225);
+        title.Text = "LEVEL .1";
+
+        var bestTitle = Ui<Label>(rt, root, "BestTitle", new Vector2(0.5f, 1f), new Vector2(160, -186), new Vector2(120, 50));
+        bestTitle.FontSize = 34;
         bestTitle.Color = new Color32(255, 255, 255, 170);
         bestTitle.Align = TextAlign.Right;
         bestTitle.Text = "BEST";
-        var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, 1f), new Vector2(60, -440), new Vector2(160, 50));
-        record.FontSize = 42;
+        var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, 1f), new Vector2(290, -186), new Vector2(120, 50));
+        record.FontSize = 38;
         record.Color = Gold;
         record.Align = TextAlign.Left;
         record.Text = "0";
 
-        var title = Ui<Label>(rt, root, "LevelTitle", new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(400, 50));
-        title.FontSize = 40;
-        title.Color = new Color32(255, 255, 255, 220);
-        title.Text = "LEVEL .1";
-
-        var bar = Ui<Slider>(rt, root, "ExpBar", new Vector2(0.5f, 1f), new Vector2(30, -585), new Vector2(560, 34));
+        var bar = Ui<Slider>(rt, root, "ExpBar", new Vector2(0.5f, 1f), new Vector2(30, -244), new Vector2(540, 30));
         bar.Back = art.BarBack;
         bar.Fill = art.BarFill;
-        var badge = Ui<Image>(rt, root, "LevelBadge", new Vector2(0.5f, 1f), new Vector2(-290, -585), new Vector2(76, 76));
+        var badge = Ui<Image>(rt, root, "LevelBadge", new Vector2(0.5f, 1f), new Vector2(-272, -244), new Vector2(64, 64));
         badge.Color = new Color32(255, 150, 40, 255);
-        badge.CornerRadius = 38;
-        var level = Ui<Label>(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
-        level.FontSize = 40;
+        badge.CornerRadius = 32;
+        var level = Ui<Label>(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        level.FontSize = 34;
         level.Color = Ink;
         level.Text = "1";
 
