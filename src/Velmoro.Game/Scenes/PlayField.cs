@@ -87,8 +87,9 @@ public sealed class PlayField
         floor.SortingLayerName = "Floor Layer";
 
         var floorColliderObj = rt.CreateObject("FloorCollider");
-        // top face at -3.55: the resting ball (radius 0.347 at scale 0.28) stands at y -3.2
-        floorColliderObj.Position = new Vector3(0, -3.65f, 0);
+        // top face at -3.5522: the resting ball (radius 0.3472 at scale 0.28) settles on the
+        // physics skin of 0.005 exactly at the launch height, y -3.2
+        floorColliderObj.Position = new Vector3(0, -3.6522f, 0);
         var floorCollider = floorColliderObj.AddComponent<BoxCollider2D>();
         floorCollider.Size = new Vector2(8f, 0.2f);
 

@@ -1,0 +1,190 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Velmoro.Engine.Input;
+
+namespace Velmoro.Desktop;
+
+/// <summary>What the command line asks for: a run, a one-line error, or help text.</summary>
+public sealed class CommandLineOutcome
+{
+    public DesktopOptions? Options { get; private init; }
+
+    /// <summary>One line naming the problem; the program prints it and exits with 2.</summary>
+    public string? Error { get; private init; }
+
+    /// <summary>Set for --help and --version: invoking it prints the text.</summary>
+    public ParseResult? Info { get; private init; }
+
+    public static CommandLineOutcome Run(DesktopOptions options) => new() { Options = options };
+    public static CommandLineOutcome Fail(string error) => new() { Error = OneLine(error) };
+    public static CommandLineOutcome ShowInfo(ParseResult result) => new() { Info = result };
+
+    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+}
+
+/// <summary>
+/// Reads the program's options. Everything that can be checked before a window opens is checked
+/// here (values, ranges, the input script), so a bad command line never starts a half-set-up game.
+/// No Raylib in this file: tests load it on their own.
+/// </summary>
+public static class CommandLine
+{
+    public const string DataDirVariable = "VELMORO_DATA_DIR";
+
+    public static CommandLineOutcome Parse(IReadOnlyList<string> args) =>
+        Parse(args, Environment.GetEnvironmentVariable);
+
+    /// <param name="getEnvironment">Looks up an environment variable (tests pass their own).</param>
+    public static CommandLineOutcome Parse(IReadOnlyList<string> args, Func<string, string?> getEnvironment)
+    {
+        var headless = new Option<bool>("--headless") { Description = "No window; every frame lasts exactly 1/60 s (needs --frames)." };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Stop after N frames (N >= 1). Without it the window runs until closed.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, "a whole number 1 or more"),
+        };
+        var scene = new Option<string?>("--scene") { Description = "First scene, by name or index.", HelpName = "NAME|INDEX" };
+        var input = new Option<string?>("--input") { Description = "Input script: touches, clicks and keys by frame.", HelpName = "FILE" };
+        var trace = new Option<string?>("--trace") { Description = "Write one JSON line per frame to FILE.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder of saved progress and the log (default: ${DataDirVariable}, else the user's local data folder).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, "a whole number"),
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the screen as a PNG at the end of the run.", HelpName = "FILE" };
+        var window = new Option<WindowSize?>("--window")
+        {
+            Description = $"Window size in pixels, e.g. 540x960 (each side {WindowSize.Min} to {WindowSize.Max}).",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var autoplay = new Option<double?>("--autoplay")
+        {
+            Description = "Let the game play itself; SHARE 0..1 (default 1).",
+            HelpName = "SHARE",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = ParseAutoplay,
+        };
+
+        var root = new RootCommand("Velmoro: flick the ball, sink it through the moving hoop.")
+        {
+            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay,
+        };
+
+        // An argument starting with @ is a file name here, not a response file.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        // Help wins over errors, so "--help --bogus" still shows help.
+        if (result.Action is HelpAction)
+            return CommandLineOutcome.ShowInfo(result);
+        if (result.Errors.Count > 0)
+            return CommandLineOutcome.Fail(result.Errors[0].Message);
+        // The root has no action of its own: anything left is --version.
+        if (result.Action is not null)
+            return CommandLineOutcome.ShowInfo(result);
+
+        bool isHeadless = result.GetValue(headless);
+        int? frameCount = result.GetValue(frames);
+        if (isHeadless && frameCount is null)
+            return CommandLineOutcome.Fail("--headless needs --frames N");
+
+        string? inputPath = result.GetValue(input);
+        InputScript? script = null;
+        if (inputPath is not null)
+        {
+            if (!File.Exists(inputPath))
+                return CommandLineOutcome.Fail($"--input: no such file: {inputPath}");
+            try
+            {
+                script = InputScript.Load(inputPath);
+            }
+            catch (InputScriptException e)
+            {
+                return CommandLineOutcome.Fail($"--input {inputPath}: {e.Message}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return CommandLineOutcome.Fail($"--input: cannot read {inputPath}: {e.Message}");
+            }
+        }
+
+        foreach (var (option, value) in new[] { ("--trace", result.GetValue(trace)), ("--screenshot", result.GetValue(screenshot)), ("--data-dir", result.GetValue(dataDir)) })
+        {
+            if (value is not null && value.Trim().Length == 0)
+                return CommandLineOutcome.Fail($"{option} needs a path, got an empty one");
+        }
+
+        return CommandLineOutcome.Run(new DesktopOptions
+        {
+            Headless = isHeadless,
+            Frames = frameCount,
+            Scene = result.GetValue(scene),
+            InputPath = inputPath,
+            Input = script,
+            TracePath = result.GetValue(trace),
+            DataDir = ResolveDataDir(result.GetValue(dataDir), getEnvironment),
+            Seed = result.GetValue(seed),
+            ScreenshotPath = result.GetValue(screenshot),
+            Window = result.GetValue(window) ?? WindowSize.Default,
+            Autoplay = result.GetValue(autoplay),
+        });
+    }
+
+    /// <summary>--data-dir, else $VELMORO_DATA_DIR, else the user's local application data + Velmoro.</summary>
+    public static string ResolveDataDir(string? fromCommandLine, Func<string, string?> getEnvironment)
+    {
+        if (!string.IsNullOrWhiteSpace(fromCommandLine)) return fromCommandLine;
+        string? fromEnvironment = getEnvironment(DataDirVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro");
+    }
+
+    static int? ParseInt(ArgumentResult r, string option, int min, string expected)
+    {
+        string text = r.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
+        {
+            r.AddError($"{option} expects {expected}, got '{text}'");
+            return null;
+        }
+        return value;
+    }
+
+    static WindowSize? ParseWindow(ArgumentResult r)
+    {
+        string text = r.Tokens[0].Value;
+        if (TryParseWindow(text, out var size)) return size;
+        r.AddError($"--window expects WxH with each side {WindowSize.Min} to {WindowSize.Max} (e.g. 540x960), got '{text}'");
+        return null;
+    }
+
+    internal static bool TryParseWindow(string text, out WindowSize size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < WindowSize.Min || w > WindowSize.Max || h < WindowSize.Min || h > WindowSize.Max) return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+
+    static double? ParseAutoplay(ArgumentResult r)
+    {
+        // Given bare, the game plays every shot itself.
+        if (r.Tokens.Count == 0) return 1.0;
+        string text = r.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double share) || !(share >= 0 && share <= 1))
+        {
+            r.AddError($"--autoplay expects a share from 0 to 1, got '{text}'");
+            return null;
+        }
+        return share;
+    }
+}

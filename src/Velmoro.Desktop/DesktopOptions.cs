@@ -1,0 +1,41 @@
+using Velmoro.Engine.Input;
+
+namespace Velmoro.Desktop;
+
+/// <summary>Window size in screen pixels, as given by --window WxH.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public const int Min = 100, Max = 8000;
+    public static readonly WindowSize Default = new(540, 960);
+}
+
+/// <summary>A command line that passed every check: what the program will run with.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Scene name or index as typed; null starts at the first scene.</summary>
+    public string? Scene { get; init; }
+
+    public string? InputPath { get; init; }
+
+    /// <summary>The loaded --input script, already checked line by line.</summary>
+    public InputScript? Input { get; init; }
+
+    public string? TracePath { get; init; }
+
+    /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder.</summary>
+    public required string DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public WindowSize Window { get; init; } = WindowSize.Default;
+
+    /// <summary>Share of autoplay 0..1 from --autoplay; null when the option is absent.</summary>
+    public double? Autoplay { get; init; }
+}

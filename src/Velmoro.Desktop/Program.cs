@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Text;
+using Velmoro.Engine;
+using Velmoro.Engine.Headless;
+using Velmoro.Game;
+
+namespace Velmoro.Desktop;
+
+public static class Program
+{
+    const int Ok = 0, Crashed = 1, BadCommandLine = 2;
+    const double HeadlessFrameSeconds = 1.0 / 60.0;
+
+    static volatile bool interrupted;
+
+    public static int Main(string[] args)
+    {
+        var outcome = CommandLine.Parse(args);
+        if (outcome.Info is { } info) return info.Invoke();
+        if (outcome.Error is { } error) return Refuse(error);
+        var options = outcome.Options!;
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse($"--data-dir: cannot use {options.DataDir}: {e.Message}");
+        }
+
+        TextWriter? trace = null;
+        if (options.TracePath is { } tracePath)
+        {
+            try
+            {
+                trace = new StreamWriter(new FileStream(tracePath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Refuse($"--trace: cannot write {tracePath}: {e.Message}");
+            }
+        }
+
+        // First Ctrl+C ends the run after the current frame, so progress and the trace are saved;
+        // a second one ends the process at once.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = !interrupted;
+            interrupted = true;
+        };
+
+        int code;
+        try
+        {
+            code = Run(options, trace);
+        }
+        finally
+        {
+            try
+            {
+                trace?.Dispose();
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"velmoro: trace: {OneLine(e.Message)}");
+            }
+        }
+        return code;
+    }
+
+    static int Run(DesktopOptions options, TextWriter? trace)
+    {
+        RaylibBackend? window = null;
+        GameRuntime? runtime = null;
+        int code = Ok;
+        try
+        {
+            IPlatformBackend backend;
+            if (options.Headless)
+                backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height));
+            else
+                backend = window = new RaylibBackend(options.Window);
+
+            runtime = new GameRuntime(backend, new GameRuntimeOptions
+            {
+                Headless = options.Headless,
+                Seed = options.Seed,
+                DataDir = options.DataDir,
+                Trace = trace,
+                Input = options.Input,
+            });
+
+            try
+            {
+                VelmoroGame.Install(runtime, options.Scene, options.Autoplay);
+            }
+            catch (ArgumentException e)
+            {
+                // An unknown scene: the window has not opened yet.
+                return Refuse(e.Message);
+            }
+
+            if (window is null)
+                RunHeadless(runtime, options);
+            else
+            {
+                window.Open();
+                RunWindow(runtime, window, options);
+            }
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"velmoro: {e.Message}");
+            code = Crashed;
+        }
+        catch (Exception e)
+        {
+            code = Crash(e, options.DataDir);
+        }
+        finally
+        {
+            // Saved progress is flushed even after a crash: the player keeps what they earned.
+            try
+            {
+                runtime?.Dispose();
+            }
+            catch (Exception e)
+            {
+                code = Crash(e, options.DataDir);
+            }
+            try
+            {
+                window?.Dispose();
+            }
+            catch (Exception e)
+            {
+                code = Crash(e, options.DataDir);
+            }
+        }
+        return code;
+    }
+
+    static void RunHeadless(GameRuntime runtime, DesktopOptions options)
+    {
+        int frames = options.Frames!.Value;
+        for (int frame = 0; frame < frames && !runtime.QuitRequested && !interrupted; frame++)
+        {
+            if (frame == frames - 1 && options.ScreenshotPath is { } shot) runtime.RequestScreenshot(shot);
+            runtime.RunFrame(HeadlessFrameSeconds);
+        }
+    }
+
+    static void RunWindow(GameRuntime runtime, RaylibBackend window, DesktopOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = -HeadlessFrameSeconds;
+        bool lastFrameCaptures = false;
+        for (int frame = 0; !window.CloseRequested && !runtime.QuitRequested && !interrupted && (options.Frames is not int limit || frame < limit); frame++)
+        {
+            if (options.ScreenshotPath is { } shot && options.Frames is int frames && frame == frames - 1)
+            {
+                runtime.RequestScreenshot(shot);
+                lastFrameCaptures = true;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.RunFrame(now - last);
+            last = now;
+        }
+        // Closed (or quit) before the planned last frame: save what is on the screen now.
+        if (options.ScreenshotPath is { } path && !lastFrameCaptures)
+            window.CaptureScreen(path);
+    }
+
+    static int Refuse(string problem)
+    {
+        Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
+        return BadCommandLine;
+    }
+
+    static int Crash(Exception e, string dataDir)
+    {
+        string where = e.StackTrace is { } stack ? OneLine(stack.Split('\n')[0]) : "";
+        Console.Error.WriteLine($"velmoro: crashed: {e.GetType().FullName}: {OneLine(e.Message)} {where}".TrimEnd());
+        try
+        {
+            // The whole story goes to the log file, where there is room for it.
+            File.AppendAllText(Path.Combine(dataDir, "velmoro.log"), $"{DateTime.Now:O} crashed: {e}{Environment.NewLine}");
+        }
+        catch (Exception logFailure) when (logFailure is IOException or UnauthorizedAccessException)
+        {
+            // Standard error already has the line.
+        }
+        return Crashed;
+    }
+
+    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+}

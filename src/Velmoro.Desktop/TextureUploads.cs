@@ -1,0 +1,65 @@
+using Raylib_cs;
+using Velmoro.Engine.Rendering;
+using EngineTexture = Velmoro.Engine.Rendering.Texture;
+
+namespace Velmoro.Desktop;
+
+/// <summary>Each engine texture goes to the GPU once, the first time it is drawn.</summary>
+sealed unsafe class TextureUploads : IDisposable
+{
+    /// <summary>What an engine texture's BackendHandle holds once uploaded.</summary>
+    sealed class Uploaded(Texture2D gpu)
+    {
+        public Texture2D Gpu = gpu;
+        public bool Mipmapped;
+    }
+
+    // Below half size, plain bilinear skips texels and a shrinking ball sparkles.
+    const float MipmapBelow = 0.5f;
+
+    readonly List<Uploaded> all = new();
+
+    public Texture2D Get(EngineTexture texture, RectI source, float drawnWidth, float drawnHeight)
+    {
+        if (texture.BackendHandle is not Uploaded uploaded)
+        {
+            uploaded = Upload(texture);
+            texture.BackendHandle = uploaded;
+            all.Add(uploaded);
+        }
+        if (!uploaded.Mipmapped && (drawnWidth < Math.Abs(source.Width) * MipmapBelow || drawnHeight < Math.Abs(source.Height) * MipmapBelow))
+        {
+            Raylib.GenTextureMipmaps(ref uploaded.Gpu);
+            Raylib.SetTextureFilter(uploaded.Gpu, TextureFilter.Trilinear);
+            uploaded.Mipmapped = true;
+        }
+        return uploaded.Gpu;
+    }
+
+    static Uploaded Upload(EngineTexture texture)
+    {
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            // Same layout as ours: RGBA bytes, top row first. Raylib copies them to the GPU.
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return new Uploaded(gpu);
+    }
+
+    public void Dispose()
+    {
+        foreach (var uploaded in all) Raylib.UnloadTexture(uploaded.Gpu);
+        all.Clear();
+    }
+}

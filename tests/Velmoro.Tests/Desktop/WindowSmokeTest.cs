@@ -1,0 +1,50 @@
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>The real program in a real window: scripted frames, then its screenshot.</summary>
+public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void ScriptedSwipe_RunsInAWindow_AndSavesTheLogicalScreen()
+    {
+        string script = Path.Combine(folder, "swipe.txt");
+        // a flick upward from the ball, as a player's mouse would make it
+        File.WriteAllText(script, """
+            30 touch 0 began 540 560
+            31 touch 0 moved 540 650
+            32 touch 0 moved 540 780
+            33 touch 0 ended 540 900
+            """);
+        string shot = Path.Combine(folder, "shot.png");
+
+        var result = DesktopProgram.Run(
+            ["--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
+            display: WindowHost.Display, throughXvfb: WindowHost.NeedsXvfb);
+
+        output.WriteLine(result.StandardError);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        // kept for a person to look at
+        string copy = Path.Combine(AppContext.BaseDirectory, "window-smoke.png");
+        File.Copy(shot, copy, overwrite: true);
+        output.WriteLine($"screenshot: {copy}");
+
+        var png = PngFile.Read(shot);
+        Assert.Equal((1080, 1920), (png.Width, png.Height));
+        Assert.Equal((8, 2), (png.BitDepth, png.ColourType));
+
+        // A flat screen (nothing drawn, or the wrong buffer read) has one colour; a drawn scene
+        // with anti-aliased sprites and text has hundreds.
+        var pixels = png.DecodeRgb();
+        var colours = new HashSet<int>();
+        for (int i = 0; i < pixels.Length && colours.Count < 64; i += 3)
+            colours.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
+        Assert.True(colours.Count >= 64, $"the screenshot has only {colours.Count} colours: nothing was drawn");
+    }
+}
