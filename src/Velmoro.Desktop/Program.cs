@@ -78,7 +78,7 @@ public static class Program
         {
             IPlatformBackend backend;
             if (options.Headless)
-                backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height));
+                backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
             else
                 backend = window = new RaylibBackend(options.Window);
 

@@ -3,8 +3,12 @@ using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Engine.Headless;
 
-/// <summary>No window: nothing is drawn or heard; the last frame's drawing is kept for tests.</summary>
-public sealed class HeadlessBackend(int screenWidth = 1080, int screenHeight = 1920) : IPlatformBackend
+/// <summary>
+/// No window: nothing is heard and nothing is drawn on a screen; the last frame's drawing is kept,
+/// for tests and for a screen capture, which a host may supply as a software renderer.
+/// </summary>
+public sealed class HeadlessBackend(int screenWidth = 1080, int screenHeight = 1920, Action<RenderList, string>? capture = null)
+    : IPlatformBackend
 {
     public int ScreenWidth { get; } = screenWidth;
     public int ScreenHeight { get; } = screenHeight;
@@ -16,6 +20,12 @@ public sealed class HeadlessBackend(int screenWidth = 1080, int screenHeight = 1
     public void Render(RenderList list) => LastFrame = list;
     public void PlaySound(AudioClip clip) { }
     public void SetMasterVolume(float volume) => MasterVolume = volume;
-    public void CaptureScreen(string path) { }
+
+    public void CaptureScreen(string path)
+    {
+        if (capture == null) throw new InvalidOperationException("this headless host cannot capture the screen");
+        if (LastFrame != null) capture(LastFrame, path);
+    }
+
     public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
 }

@@ -16,9 +16,9 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
         string script = Path.Combine(folder, "swipe.txt");
         // a flick upward from the ball, as a player's mouse would make it
         File.WriteAllText(script, """
-            30 touch 0 began 540 560
-            31 touch 0 moved 540 650
-            32 touch 0 moved 540 780
+            30 touch 0 began 540 420
+            31 touch 0 moved 540 560
+            32 touch 0 moved 540 740
             33 touch 0 ended 540 900
             """);
         string shot = Path.Combine(folder, "shot.png");
@@ -46,5 +46,36 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
         for (int i = 0; i < pixels.Length && colours.Count < 64; i += 3)
             colours.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
         Assert.True(colours.Count >= 64, $"the screenshot has only {colours.Count} colours: nothing was drawn");
+        // by frame 120 the shot is over and the ball rests on its spot again
+        AssertBallAtLaunchSpot(png.Width, pixels);
+    }
+
+    [Fact]
+    public void Headless_run_draws_its_screenshot_without_a_window()
+    {
+        string shot = Path.Combine(folder, "headless.png");
+        var result = DesktopProgram.Run(["--headless", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
+        var png = PngFile.Read(shot);
+        Assert.Equal((1080, 1920, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
+        AssertBallAtLaunchSpot(png.Width, png.DecodeRgb());
+    }
+
+    /// <summary>
+    /// The ball's centre (0, -3.2) is the logical point (540, 345.6) with y up, row 1574 of the
+    /// picture: basketball orange there shows the ball drawn, the right way up.
+    /// </summary>
+    static void AssertBallAtLaunchSpot(int width, byte[] rgb)
+    {
+        // a patch, not a pixel: the spinning ball's seams may cross the centre
+        int orange = 0, all = 0;
+        for (int y = 1574 - 10; y <= 1574 + 10; y++)
+            for (int x = 540 - 10; x <= 540 + 10; x++, all++)
+            {
+                int i = (y * width + x) * 3;
+                var (r, g, b) = (rgb[i], rgb[i + 1], rgb[i + 2]);
+                if (r > 150 && r > g + 40 && g > b) orange++;
+            }
+        Assert.True(orange * 2 > all, $"expected the orange ball at the launch spot: {orange} of {all} pixels are orange");
     }
 }
