@@ -1,0 +1,132 @@
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+
+namespace Velmoro.Game.Art;
+
+/// <summary>
+/// Every sprite and sound of the game, drawn and synthesised once on first use. Sprite and clip
+/// names are the property names in camelCase (the sound of a coin is named "coin").
+/// </summary>
+public sealed class GameArt
+{
+    static readonly Lazy<GameArt> s_shared = new(() => new GameArt(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static GameArt Shared => s_shared.Value;
+
+    // balls: 256x256, the ball a circle of radius 124 px in the middle
+    public Sprite BasketBall { get; }
+    public Sprite TennisBall { get; }
+    public Sprite SoccerBall { get; }
+    public Sprite BowlingBall { get; }
+    public Sprite VolleyBall { get; }
+
+    // hoop: 136x76 nets (back rim + mesh) under the ball, the front rim over it; 150x110 board
+    public Sprite NetOne { get; }
+    public Sprite NetTwo { get; }
+    public Sprite NetThree { get; }
+    public Sprite NetFour { get; }
+    public Sprite NetFive { get; }
+    public Sprite HoopFront { get; }
+    public Sprite Backboard { get; }
+
+    // floors: 600x260, the ball rests on the top 24 px
+    public Sprite FloorOne { get; }
+    public Sprite FloorTwo { get; }
+    public Sprite FloorThree { get; }
+    public Sprite FloorFour { get; }
+    public Sprite FloorFive { get; }
+
+    public Sprite Coin { get; }
+    public Sprite Court { get; }
+
+    // effects, meant to be drawn additively
+    public Sprite GoalBurst { get; }
+    public Sprite Glow { get; }
+    public Sprite Spark { get; }
+    public Sprite PickupBurst { get; }
+    public Sprite Trail { get; }
+
+    // interface
+    public Sprite CoinIcon { get; }
+    public Sprite IconPause { get; }
+    public Sprite IconRestart { get; }
+    public Sprite IconSoundOn { get; }
+    public Sprite IconSoundOff { get; }
+    public Sprite IconHome { get; }
+    public Sprite ButtonWide { get; }
+    public Sprite Panel { get; }
+    public Sprite BarBack { get; }
+    public Sprite BarFill { get; }
+    public Sprite TitleCard { get; }
+
+    public AudioClip Launch { get; }
+    public AudioClip Goal { get; }
+    public AudioClip Miss { get; }
+    public AudioClip Chime { get; }
+    public AudioClip Record { get; }
+    public AudioClip CoinSound { get; }
+
+    /// <summary>Skins in shop order.</summary>
+    public IReadOnlyList<Sprite> Balls { get; }
+    public IReadOnlyList<Sprite> Nets { get; }
+    public IReadOnlyList<Sprite> Floors { get; }
+
+    /// <summary>Every sprite above, for uploading them all at once.</summary>
+    public IReadOnlyList<Sprite> AllSprites { get; }
+    public IReadOnlyList<AudioClip> AllSounds { get; }
+
+    internal GameArt()
+    {
+        // the groups share nothing, so they are drawn side by side
+        var balls = Task.Run(() => new[] { BallArt.Basketball(), BallArt.Tennis(), BallArt.Soccer(), BallArt.Bowling(), BallArt.Volley() });
+        var nets = Task.Run(() => new[]
+        {
+            HoopArt.Net(0, "netOne"), HoopArt.Net(1, "netTwo"), HoopArt.Net(2, "netThree"), HoopArt.Net(3, "netFour"), HoopArt.Net(4, "netFive"),
+            HoopArt.Front(), HoopArt.Backboard(),
+        });
+        var floors = Task.Run(() => new[] { FloorArt.Maple(), FloorArt.SportCourt(), FloorArt.Turf(), FloorArt.Asphalt(), FloorArt.Neon() });
+        var court = Task.Run(CourtArt.Court);
+        var effects = Task.Run(() => new[]
+        {
+            CoinArt.Coin(), EffectArt.GoalBurst(), EffectArt.Glow(), EffectArt.Spark(), EffectArt.PickupBurst(), EffectArt.Trail(),
+        });
+        var icons = Task.Run(() => new[]
+        {
+            CoinArt.Icon(), InterfaceArt.Pause(), InterfaceArt.Restart(), InterfaceArt.SoundOn(), InterfaceArt.SoundOff(), InterfaceArt.Home(),
+            InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(),
+        });
+        var panel = Task.Run(InterfaceArt.Panel);
+        var title = Task.Run(InterfaceArt.TitleCard);
+        var sounds = Task.Run(() => new[]
+        {
+            SoundSynth.Launch(), SoundSynth.Goal(), SoundSynth.Miss(), SoundSynth.Chime(), SoundSynth.Record(), SoundSynth.Coin(),
+        });
+
+        Balls = balls.Result;
+        (BasketBall, TennisBall, SoccerBall, BowlingBall, VolleyBall) = (Balls[0], Balls[1], Balls[2], Balls[3], Balls[4]);
+
+        var hoop = nets.Result;
+        Nets = hoop[..5];
+        (NetOne, NetTwo, NetThree, NetFour, NetFive) = (hoop[0], hoop[1], hoop[2], hoop[3], hoop[4]);
+        (HoopFront, Backboard) = (hoop[5], hoop[6]);
+
+        Floors = floors.Result;
+        (FloorOne, FloorTwo, FloorThree, FloorFour, FloorFive) = (Floors[0], Floors[1], Floors[2], Floors[3], Floors[4]);
+
+        Court = court.Result;
+        var fx = effects.Result;
+        (Coin, GoalBurst, Glow, Spark, PickupBurst, Trail) = (fx[0], fx[1], fx[2], fx[3], fx[4], fx[5]);
+
+        var ui = icons.Result;
+        (CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome) = (ui[0], ui[1], ui[2], ui[3], ui[4], ui[5]);
+        (ButtonWide, BarBack, BarFill) = (ui[6], ui[7], ui[8]);
+        Panel = panel.Result;
+        TitleCard = title.Result;
+
+        var clips = sounds.Result;
+        (Launch, Goal, Miss, Chime, Record, CoinSound) = (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5]);
+        AllSounds = clips;
+
+        AllSprites = [.. Balls, .. hoop, .. Floors, Court, .. fx, .. ui, Panel, TitleCard];
+    }
+}

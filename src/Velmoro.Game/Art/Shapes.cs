@@ -1,0 +1,100 @@
+using SkiaSharp;
+
+namespace Velmoro.Game.Art;
+
+/// <summary>Path builders shared by several pieces of art.</summary>
+internal static class Shapes
+{
+    public static SKPath Circle(float cx, float cy, float r)
+    {
+        using var b = new SKPathBuilder();
+        b.AddCircle(cx, cy, r, SKPathDirection.Clockwise);
+        return b.Detach();
+    }
+
+    public static SKPath RoundRect(SKRoundRect rect)
+    {
+        using var b = new SKPathBuilder();
+        b.AddRoundRect(rect, SKPathDirection.Clockwise);
+        return b.Detach();
+    }
+
+    /// <summary>A star with <paramref name="points"/> tips, the first pointing up; <paramref name="roundness"/> softens the tips.</summary>
+    public static SKPath Star(float cx, float cy, int points, float outer, float inner, float roundness = 0f, float rotation = 0f)
+    {
+        int n = points * 2;
+        var pts = new SKPoint[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = rotation - MathF.PI / 2f + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            pts[i] = new SKPoint(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        using var b = new SKPathBuilder();
+        if (roundness <= 0f)
+        {
+            b.AddPoly(pts, true);
+            return b.Detach();
+        }
+        // cut each corner and bridge it with a quad through the corner
+        for (int i = 0; i < n; i++)
+        {
+            SKPoint prev = pts[(i + n - 1) % n], cur = pts[i], next = pts[(i + 1) % n];
+            SKPoint a = Lerp(cur, prev, roundness), c = Lerp(cur, next, roundness);
+            if (i == 0) b.MoveTo(a); else b.LineTo(a);
+            b.QuadTo(cur, c);
+        }
+        b.Close();
+        return b.Detach();
+    }
+
+    /// <summary>Four-point twinkle with concave sides.</summary>
+    public static SKPath Sparkle(float cx, float cy, float radius, float waist = 0.18f, float rotation = 0f)
+    {
+        using var b = new SKPathBuilder();
+        for (int i = 0; i < 4; i++)
+        {
+            float a = rotation + i * MathF.PI / 2f;
+            float a2 = a + MathF.PI / 2f;
+            float mid = a + MathF.PI / 4f;
+            if (i == 0) b.MoveTo(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
+            b.QuadTo(cx + radius * waist * MathF.Cos(mid), cy + radius * waist * MathF.Sin(mid),
+                cx + radius * MathF.Cos(a2), cy + radius * MathF.Sin(a2));
+        }
+        b.Close();
+        return b.Detach();
+    }
+
+    public static SKRoundRect Pill(float left, float top, float right, float bottom)
+    {
+        float r = (bottom - top) / 2f;
+        return new SKRoundRect(new SKRect(left, top, right, bottom), r, r);
+    }
+
+    /// <summary>An open polyline through the points, for strokes.</summary>
+    public static SKPath Polyline(ReadOnlySpan<SKPoint> points, bool close = false)
+    {
+        using var b = new SKPathBuilder();
+        if (points.Length > 0)
+        {
+            b.MoveTo(points[0]);
+            for (int i = 1; i < points.Length; i++) b.LineTo(points[i]);
+            if (close) b.Close();
+        }
+        return b.Detach();
+    }
+
+    /// <summary>Points along an elliptical arc, angles in radians (0 = right, growing clockwise on screen).</summary>
+    public static SKPoint[] EllipseArc(float cx, float cy, float rx, float ry, float from, float to, int steps)
+    {
+        var pts = new SKPoint[steps + 1];
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = from + (to - from) * i / steps;
+            pts[i] = new SKPoint(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
+        }
+        return pts;
+    }
+
+    public static SKPoint Lerp(SKPoint a, SKPoint b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
+}

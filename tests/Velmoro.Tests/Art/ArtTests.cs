@@ -1,0 +1,217 @@
+using System.Reflection;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Art;
+using Xunit;
+
+namespace Velmoro.Tests.Art;
+
+public class ArtTests
+{
+    static GameArt Art => GameArt.Shared;
+
+    static Sprite Named(string name) => Art.AllSprites.Single(s => s.Name == name);
+
+    public static TheoryData<string, int, int> SpriteSizes => new()
+    {
+        { "basketBall", 256, 256 }, { "tennisBall", 256, 256 }, { "soccerBall", 256, 256 }, { "bowlingBall", 256, 256 }, { "volleyBall", 256, 256 },
+        { "netOne", 136, 76 }, { "netTwo", 136, 76 }, { "netThree", 136, 76 }, { "netFour", 136, 76 }, { "netFive", 136, 76 },
+        { "hoopFront", 136, 76 }, { "backboard", 150, 110 },
+        { "floorOne", 600, 260 }, { "floorTwo", 600, 260 }, { "floorThree", 600, 260 }, { "floorFour", 600, 260 }, { "floorFive", 600, 260 },
+        { "coin", 64, 64 }, { "court", 720, 1400 },
+        { "goalBurst", 256, 256 }, { "glow", 192, 192 }, { "spark", 96, 96 }, { "pickupBurst", 160, 160 }, { "trail", 64, 64 },
+        { "coinIcon", 72, 72 }, { "iconPause", 128, 128 }, { "iconRestart", 128, 128 }, { "iconSoundOn", 128, 128 },
+        { "iconSoundOff", 128, 128 }, { "iconHome", 128, 128 }, { "buttonWide", 420, 130 }, { "panel", 820, 960 },
+        { "barBack", 600, 36 }, { "barFill", 600, 36 }, { "titleCard", 900, 500 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpriteSizes))]
+    public void Sprite_has_its_size_and_real_detail(string name, int width, int height)
+    {
+        var sprite = Named(name);
+        Assert.Equal((width, height), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal(new RectI(0, 0, width, height), sprite.Rect);
+
+        // a placeholder or a failed draw is one flat colour, or a handful of them
+        var colours = new HashSet<uint>();
+        var px = sprite.Texture.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+            colours.Add(BitConverter.ToUInt32(px, i));
+        Assert.True(colours.Count > 100, $"{name} has only {colours.Count} distinct colours");
+    }
+
+    [Fact]
+    public void Every_sprite_property_is_named_after_itself_sized_in_the_table_and_listed_in_order()
+    {
+        var tabled = SpriteSizes.Select(row => (string)row[0]).ToHashSet();
+        var properties = typeof(GameArt).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.PropertyType == typeof(Sprite)).ToList();
+        foreach (var property in properties)
+        {
+            var sprite = (Sprite)property.GetValue(Art)!;
+            string camel = char.ToLowerInvariant(property.Name[0]) + property.Name[1..];
+            Assert.Equal(camel, sprite.Name);
+            Assert.Contains(sprite.Name, tabled);
+            Assert.Contains(sprite, Art.AllSprites);
+        }
+        Assert.Equal(tabled.Order(), properties.Select(p => ((Sprite)p.GetValue(Art)!).Name).Order());
+
+        Assert.Equal([Art.BasketBall, Art.TennisBall, Art.SoccerBall, Art.BowlingBall, Art.VolleyBall], Art.Balls);
+        Assert.Equal([Art.NetOne, Art.NetTwo, Art.NetThree, Art.NetFour, Art.NetFive], Art.Nets);
+        Assert.Equal([Art.FloorOne, Art.FloorTwo, Art.FloorThree, Art.FloorFour, Art.FloorFive], Art.Floors);
+    }
+
+    public static TheoryData<string> Balls => new() { "basketBall", "tennisBall", "soccerBall", "bowlingBall", "volleyBall" };
+
+    [Theory]
+    [MemberData(nameof(Balls))]
+    public void Ball_fills_exactly_the_physics_circle(string name)
+    {
+        var t = Named(name).Texture;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                float dx = x + 0.5f - 128f, dy = y + 0.5f - 128f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                byte alpha = t.GetPixel(x, y).A;
+                if (r > 127f) Assert.True(alpha == 0, $"{name}: pixel ({x},{y}) at radius {r:0.0} has alpha {alpha}");
+                else if (r < 122f) Assert.True(alpha == 255, $"{name}: pixel ({x},{y}) at radius {r:0.0} has alpha {alpha}");
+            }
+    }
+
+    public static TheoryData<string> SkinSets => new() { "Balls", "Nets", "Floors" };
+
+    [Theory]
+    [MemberData(nameof(SkinSets))]
+    public void Skins_in_a_set_are_clearly_different(string set)
+    {
+        var skins = (IReadOnlyList<Sprite>)typeof(GameArt).GetProperty(set)!.GetValue(Art)!;
+        Assert.Equal(5, skins.Select(s => s.Name).Distinct().Count());
+        for (int a = 0; a < skins.Count; a++)
+            for (int b = a + 1; b < skins.Count; b++)
+            {
+                double diff = MeanDifference(skins[a].Texture, skins[b].Texture);
+                Assert.True(diff > 12, $"{skins[a].Name} and {skins[b].Name} differ by only {diff:0.0} per channel");
+            }
+    }
+
+    /// <summary>Mean absolute difference of premultiplied channels, 0-255.</summary>
+    static double MeanDifference(Texture a, Texture b)
+    {
+        double sum = 0;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+            for (int c = 0; c < 3; c++)
+                sum += Math.Abs(a.Pixels[i + c] * a.Pixels[i + 3] - b.Pixels[i + c] * b.Pixels[i + 3]) / 255.0;
+        return sum / (a.Pixels.Length / 4 * 3);
+    }
+
+    public static TheoryData<string> Nets => new() { "netOne", "netTwo", "netThree", "netFour", "netFive" };
+
+    [Theory]
+    [MemberData(nameof(Nets))]
+    public void Net_hangs_from_the_back_rim_and_tapers_to_the_bottom(string name)
+    {
+        var t = Named(name).Texture;
+        // back of the rim: the top of the ellipse, 10 px above its centre
+        Assert.True(MaxAlpha(t, 66, 0, 70, 3) > 200, $"{name}: no rim at the top");
+        // the mesh reaches the bottom edge...
+        Assert.True(MaxAlpha(t, 30, 66, 106, 76) > 120, $"{name}: the net stops short of the bottom");
+        // ...and has narrowed to about 80 px there
+        Assert.True(MaxAlpha(t, 0, 70, 20, 76) == 0 && MaxAlpha(t, 116, 70, 136, 76) == 0, $"{name}: the bottom is not tapered");
+    }
+
+    [Fact]
+    public void Front_piece_covers_only_the_near_rim_and_the_top_of_the_strands()
+    {
+        var t = Art.HoopFront.Texture;
+        Assert.True(MaxAlpha(t, 64, 17, 72, 21) > 220, "no front rim at the bottom of the ellipse");
+        Assert.True(MaxAlpha(t, 60, 0, 76, 3) < 40, "the far rim belongs in the net sprite, behind the ball");
+        // the strands let the ball show through, and stop before 35 px so the ball shows in full below
+        Assert.InRange(MaxAlpha(t, 0, 24, 136, 34), 40, 165);
+        Assert.True(MaxAlpha(t, 0, 37, 136, 76) < 8, "strands drawn below the top of the net");
+    }
+
+    static int MaxAlpha(Texture t, int x0, int y0, int x1, int y1)
+    {
+        int max = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                max = Math.Max(max, t.GetPixel(x, y).A);
+        return max;
+    }
+
+    public static TheoryData<string> Effects => new() { "goalBurst", "glow", "spark", "pickupBurst", "trail" };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Effect_is_bright_in_the_middle_and_fades_out_before_its_edge(string name)
+    {
+        var t = Named(name).Texture;
+        int c = t.Width / 2;
+        Assert.True(MaxAlpha(t, c - 4, c - 4, c + 4, c + 4) > 60, $"{name}: dark centre");
+        int edge = Math.Max(MaxAlpha(t, 0, 0, t.Width, 2), MaxAlpha(t, 0, t.Height - 2, t.Width, t.Height));
+        edge = Math.Max(edge, Math.Max(MaxAlpha(t, 0, 0, 2, t.Height), MaxAlpha(t, t.Width - 2, 0, t.Width, t.Height)));
+        Assert.True(edge <= 6, $"{name}: edge alpha {edge} would show as a square");
+    }
+
+    [Fact]
+    public void Textures_hold_straight_alpha()
+    {
+        // the trail is white throughout: if premultiplied colour leaked out, its soft rim would turn grey
+        var t = Art.Trail.Texture;
+        int checkedPixels = 0;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                var p = t.GetPixel(x, y);
+                if (p.A is < 20 or > 200) continue;
+                checkedPixels++;
+                Assert.True(p.R > 235 && p.G > 235 && p.B > 235, $"({x},{y}) is {p}");
+            }
+        Assert.True(checkedPixels > 100);
+    }
+
+    public static TheoryData<string, string, float, float> Sounds => new()
+    {
+        { nameof(GameArt.Launch), "launch", 0.2f, 0.32f },
+        { nameof(GameArt.Goal), "goal", 0.28f, 0.45f },
+        { nameof(GameArt.Miss), "miss", 0.32f, 0.5f },
+        { nameof(GameArt.Chime), "chime", 0.65f, 1f },
+        { nameof(GameArt.Record), "record", 1f, 1.45f },
+        { nameof(GameArt.CoinSound), "coin", 0.22f, 0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void Sound_is_named_sized_loud_enough_and_starts_and_ends_quietly(string property, string name, float minSeconds, float maxSeconds)
+    {
+        var clip = (AudioClip)typeof(GameArt).GetProperty(property)!.GetValue(Art)!;
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.LengthSeconds, minSeconds, maxSeconds);
+
+        var s = clip.Samples;
+        Assert.All(s, v => Assert.True(float.IsFinite(v)));
+        Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
+        Assert.True(Math.Abs(s.Average()) < 0.01, "DC offset");
+
+        int edge = clip.SampleRate * 5 / 1000;
+        for (int i = 0; i < edge; i++)
+        {
+            Assert.True(MathF.Abs(s[i]) < 0.02f, $"{name} starts with a click: sample {i} is {s[i]}");
+            Assert.True(MathF.Abs(s[^(i + 1)]) < 0.02f, $"{name} ends with a click: sample {s.Length - 1 - i} is {s[^(i + 1)]}");
+        }
+    }
+
+    [Fact]
+    public void Drawing_again_gives_identical_pixels_and_samples()
+    {
+        // rows are painted in parallel: any shared state between them would show up here
+        var again = new GameArt();
+        for (int i = 0; i < Art.AllSprites.Count; i++)
+            Assert.True(Art.AllSprites[i].Texture.Pixels.AsSpan().SequenceEqual(again.AllSprites[i].Texture.Pixels), Art.AllSprites[i].Name);
+        for (int i = 0; i < Art.AllSounds.Count; i++)
+            Assert.Equal(Art.AllSounds[i].Samples, again.AllSounds[i].Samples);
+    }
+}
