@@ -136,16 +136,22 @@ public sealed class GameRuntime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        Enlist(c);
+        if (c is Collider2D or Rigidbody2D) Physics.Register(c);
+        toCreate.Add(c);
+        // outside a scene load, objects made during play are created at once
+        if (!loading) RunCreations();
+    }
+
+    /// <summary>Puts a component on the tick and drawing lists its hooks and kind call for.</summary>
+    void Enlist(Component c)
+    {
         var hooks = HookTable.For(c.GetType());
         if ((hooks & Hooks.Frame) != 0) frameTicks.Add(c);
         if ((hooks & Hooks.PhysicsTick) != 0) physicsTicks.Add(c);
         if (c is Renderer2D r) renderers.Add(r);
         if (c is UiElement u) interfaceElements.Add(u);
         if (c is Camera cam) cameras.Add(cam);
-        if (c is Collider2D or Rigidbody2D) Physics.Register(c);
-        toCreate.Add(c);
-        // outside a scene load, objects made during play are created at once
-        if (!loading) RunCreations();
     }
 
     void RunCreations()
@@ -218,12 +224,7 @@ public sealed class GameRuntime : IDisposable
         {
             var c = comps[i];
             c.Started = false;
-            var hooks = HookTable.For(c.GetType());
-            if ((hooks & Hooks.Frame) != 0) frameTicks.Add(c);
-            if ((hooks & Hooks.PhysicsTick) != 0) physicsTicks.Add(c);
-            if (c is Renderer2D r) renderers.Add(r);
-            if (c is UiElement u) interfaceElements.Add(u);
-            if (c is Camera cam) cameras.Add(cam);
+            Enlist(c);
             toStart.Add(c);
         }
         for (int i = 0; i < obj.Children.Count; i++) Revive(obj.Children[i]);
