@@ -18,6 +18,13 @@ public sealed class ClassicHud
     static readonly Color32 Gold = new(255, 205, 80, 255);
     static readonly Color32 Shade = new(10, 12, 30, 150);
 
+    // Row heights as fractions of the screen from the bottom: on the default 1080 x 1920 screen
+    // they sit 92, 186 and 244 px under the top, and on shorter, wider screens, where the hoop
+    // comes closer to the top, they move up with it.
+    const float Row1 = 1f - 92f / 1920f;
+    const float Row2 = 1f - 186f / 1920f;
+    const float Row3 = 1f - 244f / 1920f;
+
     public required SceneObject Root;
     public required Label Score;
     public required Label Record;
@@ -35,7 +42,7 @@ public sealed class ClassicHud
 
         // Everything sits above the backboard (about 300 px under the top of the screen): the
         // first row shares the height of the pause, restart and sound buttons, which take the corners.
-        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, 1f), new Vector2(-255, -88), new Vector2(190, 76));
+        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
         counter.Color = Shade;
         counter.CornerRadius = 38;
         var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
@@ -45,32 +52,32 @@ public sealed class ClassicHud
         coins.Color = Gold;
         coins.Text = "0";
 
-        var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 130));
+        var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, Row1), new Vector2(0, 0), new Vector2(300, 130));
         score.FontSize = 116;
         score.Color = Ink;
         score.Shadow = new Color32(0, 0, 0, 110);
         score.Text = "0";
 
-        var title = Ui<Label>(rt, root, "LevelTitle", new Vector2(0.5f, 1f), new Vector2(-170, -186), new Vector2(300, 50));
+        var title = Ui<Label>(rt, root, "LevelTitle", new Vector2(0.5f, Row2), new Vector2(-170, 0), new Vector2(300, 50));
         title.FontSize = 36;
         title.Color = new Color32(255, 255, 255, 225);
         title.Text = "LEVEL .1";
 
-        var bestTitle = Ui<Label>(rt, root, "BestTitle", new Vector2(0.5f, 1f), new Vector2(160, -186), new Vector2(120, 50));
+        var bestTitle = Ui<Label>(rt, root, "BestTitle", new Vector2(0.5f, Row2), new Vector2(160, 0), new Vector2(120, 50));
         bestTitle.FontSize = 34;
         bestTitle.Color = new Color32(255, 255, 255, 170);
         bestTitle.Align = TextAlign.Right;
         bestTitle.Text = "BEST";
-        var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, 1f), new Vector2(290, -186), new Vector2(120, 50));
+        var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(290, 0), new Vector2(120, 50));
         record.FontSize = 38;
         record.Color = Gold;
         record.Align = TextAlign.Left;
         record.Text = "0";
 
-        var bar = Ui<Slider>(rt, root, "ExpBar", new Vector2(0.5f, 1f), new Vector2(30, -244), new Vector2(540, 30));
+        var bar = Ui<Slider>(rt, root, "ExpBar", new Vector2(0.5f, Row3), new Vector2(30, 0), new Vector2(540, 30));
         bar.Back = art.BarBack;
         bar.Fill = art.BarFill;
-        var badge = Ui<Image>(rt, root, "LevelBadge", new Vector2(0.5f, 1f), new Vector2(-272, -244), new Vector2(64, 64));
+        var badge = Ui<Image>(rt, root, "LevelBadge", new Vector2(0.5f, Row3), new Vector2(-272, 0), new Vector2(64, 64));
         badge.Color = new Color32(255, 150, 40, 255);
         badge.CornerRadius = 32;
         var level = Ui<Label>(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));

@@ -74,14 +74,18 @@ public sealed class PlayField
 
         var court = rt.CreateObject("Court");
         court.Position = new Vector3(0, 0.6f, 0);
+        // a little wider than the picture: covers windows up to 3:4 and down to 9:20
+        court.Transform.LocalScale = new Vector3(1.1f, 1f, 1f);
         var courtSprite = court.AddComponent<SpriteRenderer>();
         courtSprite.Sprite = art.Court;
         courtSprite.SortingLayerName = "Floor Layer";
         courtSprite.SortingOrder = -10;
 
-        // floor: its top lip sits just above where the resting ball touches it
+        // floor: its top lip sits just above where the resting ball touches it; stretched so it
+        // reaches the sides of a 3:4 window and the bottom of a 9:20 one
         var floorObj = rt.CreateObject("Floor");
-        floorObj.Position = new Vector3(0, -4.70f, 0);
+        floorObj.Transform.LocalScale = new Vector3(1.3f, 1.2f, 1f);
+        floorObj.Position = new Vector3(0, -3.40f - 1.3f * 1.2f, 0);
         var floor = floorObj.AddComponent<SpriteRenderer>();
         floor.Sprite = art.FloorOne;
         floor.SortingLayerName = "Floor Layer";
