@@ -505,7 +505,10 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsDestroyed && o.PooledFrom != null && !o.KeptAcrossLoads && scenePools) returningToPools.Add(o);
+            if (!o.IsDestroyed) continue;
+            if (o.PooledFrom != null && !o.KeptAcrossLoads && scenePools) returningToPools.Add(o);
+            // a child destroyed on its own leaves its parent; one destroyed with its parent stays with it
+            if (o.Parent is { IsDestroyed: false } parent) parent.DetachChild(o);
         }
         Physics.RemoveDestroyed();
         objects.RemoveAll(static o => o.IsDestroyed);

@@ -62,6 +62,12 @@ public sealed class SceneObject
 
     public void SetActive(bool active) => ActiveSelf = active;
 
+    internal void DetachChild(SceneObject child)
+    {
+        children.Remove(child);
+        child.parent = null;
+    }
+
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
 using Velmoro.Engine.Objects;
+using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
@@ -52,6 +53,13 @@ public static class ClassicScene
         flare.AddComponent<SelfRotating>().Speed = -0.6f;
         field.CoinObject.AddComponent<SelfRotating>().Speed = -2f;
 
+        // a box across the ring that the round only ever switches off, once the ball is low
+        var goalCheckObj = rt.CreateObject("GoalCheck", field.Bar);
+        goalCheckObj.Position = new Vector3(0, PlayField.RimY, 0);
+        var goalCheck = goalCheckObj.AddComponent<BoxCollider2D>();
+        goalCheck.Size = new Vector2(1.0f, 0.05f);
+        goalCheck.IsTrigger = true;
+
         var hud = ClassicHud.Build(rt);
 
         var ball = field.Ball;
@@ -62,6 +70,7 @@ public static class ClassicScene
         score.coin = field.Coin;
         score.goal = field.Goal;
         score.scoreCheck = field.ScoreCheck;
+        score.goalCheck = goalCheck;
         score.net = field.Net;
         score.ball2 = field.HoopFront;
         score.barMover = field.HoopFront;
