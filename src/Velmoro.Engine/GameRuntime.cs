@@ -116,7 +116,6 @@ public sealed class GameRuntime : IDisposable
     }
 
     public IReadOnlyList<SceneObject> Objects => objects;
-    public RenderList LastRenderList => renderList;
 
     public void AddFeeder(IInputFeeder feeder) => feeders.Add(feeder);
     public void Quit() => QuitRequested = true;

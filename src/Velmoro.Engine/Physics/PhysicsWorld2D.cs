@@ -46,8 +46,6 @@ public sealed class PhysicsWorld2D
         world.ContactManager.PreSolve = OnPreSolve;
     }
 
-    internal int BodyCount => records.Count;
-
     internal void Register(Component c) => pending.Add(c);
 
     // Triggers are solid shapes to the library whose contacts are switched off before every solve:
@@ -281,17 +279,5 @@ public sealed class PhysicsWorld2D
             if (trigger) c.OnTriggerEntry(other);
             else c.OnCollisionEntry(new Collision2D(other, self));
         }
-    }
-
-    internal void Clear()
-    {
-        world.Clear();
-        foreach (var r in records)
-        {
-            if (r.Rigidbody != null) r.Rigidbody.Record = null;
-            foreach (var c in r.Colliders) { c.Record = null; c.Fixture = null; }
-        }
-        records.Clear();
-        begun.Clear();
     }
 }

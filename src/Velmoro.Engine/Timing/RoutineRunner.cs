@@ -17,8 +17,6 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(GameTime time) => this.time = time;
 
-    public int Count => routines.Count + started.Count;
-
     internal void Start(Component owner, IEnumerator body)
     {
         Routine r;
@@ -125,11 +123,4 @@ public sealed class RoutineRunner
     }
 
     internal void RemoveDestroyed() => Compact();
-
-    internal void Clear()
-    {
-        routines.Clear();
-        started.Clear();
-        repeating.Clear();
-    }
 }

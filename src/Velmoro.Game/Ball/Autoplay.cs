@@ -36,7 +36,6 @@ public sealed class Autoplay : IInputFeeder
     }
 
     public int ShotsPlanned { get; private set; }
-    public int ShotsAimedToScore { get; private set; }
 
     public void Feed(int frame, TouchInput input)
     {
@@ -78,7 +77,6 @@ public sealed class Autoplay : IInputFeeder
         input.Feed(0, TouchPhase.Began, swipeStart);
         swipeFrame = frame;
         ShotsPlanned++;
-        if (aimToScore) ShotsAimedToScore++;
     }
 
     static bool Resting(SceneObject ball)
