@@ -12,12 +12,11 @@ public sealed class BoxCollider2D : Collider2D
 
     public override Bounds2D Bounds => new(WorldCenter, Vector2.Abs(Size * Scale2));
 
-    internal override Shape CreateShape(Vector2 scale, Vector2 offset)
+    internal override Shape CreateShape(Vector2 scale)
     {
         var s = Vector2.Abs(Size * scale) / 2;
+        var offset = Offset * scale;
         var v = PolygonTools.CreateRectangle(s.X, s.Y, new AVec(offset.X, offset.Y), 0f);
         return new PolygonShape(v, 1f);
     }
-
-    internal override bool UpdateShape(Vector2 scale) => false;
 }

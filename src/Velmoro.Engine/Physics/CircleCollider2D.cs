@@ -20,8 +20,11 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override Shape CreateShape(Vector2 scale, Vector2 offset) =>
-        new CircleShape(Math.Max(WorldRadius(scale), 0.001f), 1f) { Position = new AVec(offset.X, offset.Y) };
+    internal override Shape CreateShape(Vector2 scale)
+    {
+        var offset = Offset * scale;
+        return new CircleShape(Math.Max(WorldRadius(scale), 0.001f), 1f) { Position = new AVec(offset.X, offset.Y) };
+    }
 
     internal override bool UpdateShape(Vector2 scale)
     {

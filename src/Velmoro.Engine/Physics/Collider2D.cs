@@ -24,10 +24,11 @@ public abstract class Collider2D : Component
     /// <summary>World-space box around the shape.</summary>
     public abstract Bounds2D Bounds { get; }
 
-    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 scale, Vector2 offset);
+    /// <summary>The shape in body space at this world scale, offset included.</summary>
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(Vector2 scale);
 
     /// <summary>Brings a live fixture up to date with a scale change; false when it must be rebuilt.</summary>
-    internal virtual bool UpdateShape(Vector2 scale) => true;
+    internal virtual bool UpdateShape(Vector2 scale) => false;
 
     internal Vector2 Scale2 => new(Transform.LossyScale.X, Transform.LossyScale.Y);
 

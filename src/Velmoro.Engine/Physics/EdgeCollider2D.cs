@@ -24,12 +24,10 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    internal override Shape CreateShape(Vector2 scale, Vector2 offset)
+    internal override Shape CreateShape(Vector2 scale)
     {
         var a = (PointA + Offset) * scale;
         var b = (PointB + Offset) * scale;
         return new EdgeShape(new AVec(a.X, a.Y), new AVec(b.X, b.Y));
     }
-
-    internal override bool UpdateShape(Vector2 scale) => false;
 }

@@ -130,7 +130,7 @@ public sealed class PhysicsWorld2D
     void AttachFixture(BodyRecord rec, Collider2D col)
     {
         var scale = col.Scale2;
-        var fixture = rec.Body.CreateFixture(col.CreateShape(scale, col.Offset * scale));
+        var fixture = rec.Body.CreateFixture(col.CreateShape(scale));
         fixture.Tag = col;
         col.Fixture = fixture;
         col.Record = rec;
@@ -217,7 +217,7 @@ public sealed class PhysicsWorld2D
     static void Rebuild(BodyRecord rec, Collider2D col, Vector2 scale)
     {
         rec.Body.Remove(col.Fixture!);
-        var f = rec.Body.CreateFixture(col.CreateShape(scale, col.Offset * scale));
+        var f = rec.Body.CreateFixture(col.CreateShape(scale));
         f.Tag = col;
         col.Fixture = f;
     }

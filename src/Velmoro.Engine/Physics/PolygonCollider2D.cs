@@ -28,12 +28,10 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    internal override Shape CreateShape(Vector2 scale, Vector2 offset)
+    internal override Shape CreateShape(Vector2 scale)
     {
         var v = new Vertices(Points.Length);
         foreach (var pt in Points) v.Add(new AVec((pt.X + Offset.X) * scale.X, (pt.Y + Offset.Y) * scale.Y));
         return new PolygonShape(v, 1f);
     }
-
-    internal override bool UpdateShape(Vector2 scale) => false;
 }

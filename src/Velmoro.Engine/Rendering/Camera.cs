@@ -12,7 +12,8 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 5f;
     public Color32 BackgroundColor { get; set; } = new(20, 24, 40);
 
-    float PixelsPerUnit => Runtime.Screen.Height / (2f * OrthographicSize);
+    /// <summary>Logical screen pixels per world unit.</summary>
+    internal float PixelsPerUnit => Runtime.Screen.Height / (2f * OrthographicSize);
 
     /// <summary>Visible width in world units.</summary>
     public float VisibleWidth => 2f * OrthographicSize * Runtime.Screen.Width / Runtime.Screen.Height;

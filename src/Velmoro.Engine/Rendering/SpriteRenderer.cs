@@ -29,7 +29,7 @@ public sealed class SpriteRenderer : Renderer2D
         var s = t.LossyScale;
         if (s.X == 0 || s.Y == 0) return;
         var screen = camera.WorldToScreenPoint(t.Position);
-        float ppu = Runtime.Screen.Height / (2f * camera.OrthographicSize);
+        float ppu = camera.PixelsPerUnit;
         var tint = Color;
         if (SharedMaterial != null) tint *= SharedMaterial.Color.ToBytes();
         // the rotation about y turns the sprite edge-on: its width follows the cosine

@@ -19,7 +19,7 @@ public sealed class TextMesh : Renderer2D
     {
         if (Text.Length == 0) return;
         var p = camera.WorldToScreenPoint(Transform.Position);
-        float ppu = Runtime.Screen.Height / (2f * camera.OrthographicSize);
+        float ppu = camera.PixelsPerUnit;
         list.AddText(Text, p.X, p.Y, CharacterSize * ppu * Transform.LossyScale.Y, Align, Color);
     }
 }

@@ -90,7 +90,7 @@ public sealed class Autoplay : IInputFeeder
     float PlanHorizontalSpeed(SceneObject ball, bool aimToScore)
     {
         var score = ball.GetComponent<Score>();
-        var goal = runtime.Find("Goal") ?? FindGoalAnyState();
+        var goal = runtime.Find("Goal");
         var bar = score?.bar ?? goal?.Parent;
         if (goal == null || bar == null) return 0f;
         var goalOffset = goal.Transform.Position - bar.Transform.Position;
@@ -112,13 +112,6 @@ public sealed class Autoplay : IInputFeeder
             vx = Math.Clamp(vx, -8f, 8f);
         }
         return vx;
-    }
-
-    SceneObject? FindGoalAnyState()
-    {
-        foreach (var o in runtime.Objects)
-            if (o.Name == "Goal" && !o.IsDestroyed) return o;
-        return null;
     }
 
     /// <summary>

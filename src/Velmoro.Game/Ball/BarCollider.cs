@@ -41,7 +41,7 @@ public class BarCollider : Component
         shrinkBall = true;
         ball = FindWithTag("Ball");
         var cam = Runtime.MainCamera;
-        if (cam != null) width = 2f * cam.OrthographicSize * ((float)Runtime.Screen.Width / Runtime.Screen.Height);
+        if (cam != null) width = cam.VisibleWidth;
         if (ballCollider != null) ballWidth = ballCollider.Bounds.Size.X;
     }
 

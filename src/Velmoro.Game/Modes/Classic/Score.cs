@@ -117,7 +117,7 @@ public class Score : Component
         if (MusicSource5 != null) MusicSource5.Clip = MusicClip5;
 
         var cam = Runtime.MainCamera;
-        if (cam != null) width = 2f * cam.OrthographicSize * ((float)Runtime.Screen.Width / Runtime.Screen.Height);
+        if (cam != null) width = cam.VisibleWidth;
         if (barMover != null) netWidth = barMover.Bounds.Size.X;
     }
 
