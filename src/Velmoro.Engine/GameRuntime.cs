@@ -26,7 +26,7 @@ public sealed class ScreenInfo
 /// 1 input snapshot (and button clicks), 2 frame time, 3 physics ticks (components' physics tick,
 /// transforms into bodies, one step, contact entries) while the accumulated time holds a fixed step,
 /// 4 frame ticks in creation order, 5 timed routines and repeating calls, (trace), 6 drawing,
-/// 7 end-of-frame routines, screen capture, delayed destroys, scene load.
+/// 7 end-of-frame routines, screen capture, delayed destroys, scene load, the saved-values mark.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -379,6 +379,8 @@ public sealed class GameRuntime : IDisposable
         if (Scenes.TakePending() is int next) LoadSceneNow(next);
         if (anyDestroyed) RemoveDestroyed();
 
+        // the frame is over: the only point whose saved values the writer may persist
+        Prefs.EndFrame();
         Audio.ClearFrame();
         Prefs.ClearWrittenThisFrame();
         Log.ClearFrame();

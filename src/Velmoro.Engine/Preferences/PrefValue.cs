@@ -19,4 +19,6 @@ internal readonly struct PrefValue
     public static PrefValue FromInt(int value) => new(value, null);
 
     public static PrefValue FromString(string value) => new(0, value);
+
+    public bool SameAs(PrefValue other) => Number == other.Number && string.Equals(Text, other.Text, StringComparison.Ordinal);
 }

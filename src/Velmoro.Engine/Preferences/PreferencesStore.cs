@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Velmoro.Engine.SystemServices;
 
@@ -12,10 +14,17 @@ namespace Velmoro.Engine.Preferences;
 public sealed class PreferencesStore : IDisposable
 {
     private const string FileName = "prefs.json";
+    private const string TemporarySuffix = ".tmp-";
     private static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
+
+    // A save of more than this is not ours; reading it whole could exhaust memory.
+    internal const int MaxFileBytes = 1 << 20;
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, PrefValue> _values;
+    // The values as they stood at the last frame end: the only states the writer saves, so a
+    // save never catches a frame between two writes of one key.
+    private readonly Dictionary<string, PrefValue> _atFrameEnd;
     private readonly List<string> _writtenThisFrame = new();
 
     // Null for an in-memory store.
@@ -23,16 +32,21 @@ public sealed class PreferencesStore : IDisposable
     private readonly Log? _log;
     private readonly Thread? _writer;
     private readonly ManualResetEventSlim _stop = new(false);
-    // Serialises Flush on the game thread with the writer thread; both use the same .tmp file.
+    // Serialises Flush on the game thread with the writer thread.
     private readonly Lock _fileLock = new();
     private readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedTextReads = new(StringComparer.Ordinal);
 
+    // A value changed since the last frame end.
+    private bool _changed;
+    // The frame-end copy differs from the file.
     private bool _dirty;
     private bool _disposed;
 
     private PreferencesStore(Dictionary<string, PrefValue> values, string? path, Log? log)
     {
         _values = values;
+        _atFrameEnd = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
         _path = path;
         _log = log;
         if (path is not null)
@@ -46,8 +60,10 @@ public sealed class PreferencesStore : IDisposable
     public static PreferencesStore InMemory() => new(new Dictionary<string, PrefValue>(StringComparer.Ordinal), null, null);
 
     /// <summary>
-    /// Loads prefs.json from <paramref name="dataDir"/>. A broken file is set aside as
-    /// prefs.json.bad-&lt;UTC time&gt; and the store starts empty, so one bad save never blocks the game.
+    /// Loads prefs.json from <paramref name="dataDir"/>. A file that is not a JSON object (or not a
+    /// regular file, or too large) is set aside as prefs.json.bad-&lt;UTC time&gt; and the store starts
+    /// empty; one holding values that are neither a 32-bit integer nor a string is set aside too, but
+    /// its other keys are kept and saved at once. Either way one log line says so.
     /// </summary>
     public static PreferencesStore Open(string dataDir, Log log)
     {
@@ -63,8 +79,16 @@ public sealed class PreferencesStore : IDisposable
             log.Info($"prefs: cannot create {dataDir}: {e.Message}");
         }
         string path = Path.Combine(dataDir, FileName);
-        var values = Load(path, log);
-        return new PreferencesStore(values, path, log);
+        RemoveStaleTemporaryFiles(dataDir);
+        var values = Load(path, log, out bool keptFromBadFile);
+        var store = new PreferencesStore(values, path, log);
+        if (keptFromBadFile)
+        {
+            // The original is aside: write what was kept now, or a crash would start the next run empty.
+            store._dirty = true;
+            store.Flush();
+        }
+        return store;
     }
 
     /// <summary>While true, every set call records its key in <see cref="WrittenThisFrame"/>.</summary>
@@ -84,15 +108,23 @@ public sealed class PreferencesStore : IDisposable
 
     public int GetInt(string key) => GetInt(key, 0);
 
-    /// <summary>The int under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a string.</summary>
+    /// <summary>
+    /// The int under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a string
+    /// (a string read as an int is logged, once per key).
+    /// </summary>
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            if (_values.TryGetValue(key, out var value) && !value.IsText)
-                return value.Number;
-            return defaultValue;
+            if (!_values.TryGetValue(key, out var value))
+                return defaultValue;
+            if (value.IsText)
+            {
+                ReportTextRead(key, value.Text!);
+                return defaultValue;
+            }
+            return value.Number;
         }
     }
 
@@ -114,7 +146,7 @@ public sealed class PreferencesStore : IDisposable
             if (existed && !slot.IsText && slot.Number == value)
                 return;
             slot = PrefValue.FromInt(value);
-            _dirty = true;
+            _changed = true;
         }
     }
 
@@ -129,11 +161,38 @@ public sealed class PreferencesStore : IDisposable
             if (existed && string.Equals(slot.Text, value, StringComparison.Ordinal))
                 return;
             slot = PrefValue.FromString(value);
-            _dirty = true;
+            _changed = true;
         }
     }
 
-    /// <summary>Writes pending changes now, on the calling thread. Errors are logged, not thrown.</summary>
+    /// <summary>
+    /// The main loop calls this once the frame is over: the values as they stand now become the
+    /// state the writer saves. A key set twice in one frame, back to where it was, changes nothing.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (_path is null)
+            return;
+        lock (_lock)
+        {
+            if (!_changed)
+                return;
+            _changed = false;
+            foreach (var pair in _values)
+            {
+                ref var saved = ref CollectionsMarshal.GetValueRefOrAddDefault(_atFrameEnd, pair.Key, out bool existed);
+                if (existed && saved.SameAs(pair.Value))
+                    continue;
+                saved = pair.Value;
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the state of the last <see cref="EndFrame"/> now, on the calling thread, if the file
+    /// does not hold it yet. Errors are logged, not thrown.
+    /// </summary>
     public void Flush()
     {
         if (_path is null)
@@ -186,20 +245,24 @@ public sealed class PreferencesStore : IDisposable
         {
             if (!_dirty)
                 return;
-            snapshot = new KeyValuePair<string, PrefValue>[_values.Count];
+            snapshot = new KeyValuePair<string, PrefValue>[_atFrameEnd.Count];
             int i = 0;
-            foreach (var pair in _values)
+            foreach (var pair in _atFrameEnd)
                 snapshot[i++] = pair;
             _dirty = false;
         }
 
         // Sorted so successive saves diff cleanly.
         Array.Sort(snapshot, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        string tmp = path + ".tmp";
+        // A fresh name created exclusively: an entry planted under that name (a link to some other
+        // file) is never opened or written through.
+        string tmp = path + TemporarySuffix + Guid.NewGuid().ToString("N");
+        bool created = false;
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
                     json.WriteStartObject();
@@ -223,8 +286,10 @@ public sealed class PreferencesStore : IDisposable
             // encoder rejects, must not take the game down from the writer thread either.
             lock (_lock)
                 _dirty = true; // try again on the next pass
-            TryDelete(tmp);
-            string message = e.Message;
+            if (created)
+                TryDelete(tmp);
+            // The same fault names a new temporary file each time; it is still the same fault.
+            string message = e.Message.Replace(tmp, path + TemporarySuffix + "*", StringComparison.Ordinal);
             if (_reportedErrors.Add(message))
                 _log?.Info($"prefs: could not save {path}: {message}");
         }
@@ -242,33 +307,110 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private static Dictionary<string, PrefValue> Load(string path, Log log)
+    // Unique temporary names mean a crash mid-save leaves one behind; clear them before the writer starts.
+    private static void RemoveStaleTemporaryFiles(string dataDir)
     {
-        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        byte[] bytes;
         try
         {
-            if (!File.Exists(path))
-                return values;
-            bytes = File.ReadAllBytes(path);
+            foreach (string stale in Directory.EnumerateFiles(dataDir, FileName + TemporarySuffix + "*"))
+                TryDelete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, "cannot be read: " + e.Message, log);
+            // Leftovers cost only disk space.
+        }
+    }
+
+    private static Dictionary<string, PrefValue> Load(string path, Log log, out bool keptFromBadFile)
+    {
+        keptFromBadFile = false;
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        ReadOnlyMemory<byte> bytes;
+        try
+        {
+            string? refused = Read(path, out bytes);
+            if (refused is not null)
+            {
+                SetAside(path, refused, "started with empty preferences", log);
+                return values;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, "cannot be read: " + e.Message, "started with empty preferences", log);
             return values;
         }
-
-        string? problem = Parse(bytes, values);
-        if (problem is null)
+        if (bytes.IsEmpty)
             return values;
-        values.Clear();
-        SetAside(path, problem, log);
+
+        var dropped = new List<string>();
+        string? problem = Parse(bytes, values, dropped);
+        if (problem is not null)
+        {
+            values.Clear();
+            SetAside(path, problem, "started with empty preferences", log);
+        }
+        else if (dropped.Count > 0)
+        {
+            SetAside(path, "holds values that are neither a 32-bit integer nor a string: " + List(dropped),
+                $"kept its other {values.Count} keys", log);
+            keptFromBadFile = values.Count > 0;
+        }
         return values;
     }
 
-    // Fills values from the file; returns what is wrong with it, or null when it is fine.
-    private static string? Parse(byte[] bytes, Dictionary<string, PrefValue> values)
+    // The file's bytes (empty when there is none), or why it is refused. The type is checked before
+    // opening: a FIFO would block the start and a device could be read forever.
+    private static string? Read(string path, out ReadOnlyMemory<byte> bytes)
     {
+        bytes = ReadOnlyMemory<byte>.Empty;
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target)
+            return $"is a link to {Printable(target, 80)}, not a regular file";
+        if (!info.Exists)
+            return null; // nothing saved yet (a folder there only makes saves fail, which they report)
+        long length = info.Length;
+        if (length > MaxFileBytes)
+            return $"is {length} bytes, more than the {MaxFileBytes} a save may hold";
+        if (length == 0)
+            return OpensAsAFile(path) ? "is empty" : "is not a regular file";
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (!stream.CanSeek)
+            return "is not a regular file";
+        // Read at most one byte past the limit, whatever the length said a moment ago.
+        var buffer = new byte[(int)Math.Min(length, MaxFileBytes) + 1];
+        int total = 0;
+        int n;
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += n;
+        if (total > MaxFileBytes || (total == buffer.Length && stream.ReadByte() >= 0))
+            return $"grew past the {MaxFileBytes} bytes a save may hold while it was read";
+        bytes = buffer.AsMemory(0, total);
+        return total == 0 ? "is empty" : null;
+    }
+
+    // Zero bytes: an empty file, or a FIFO, socket or device. Opening for reading and writing does
+    // not wait for the other end of a FIFO, and only a regular file can seek.
+    private static bool OpensAsAFile(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+            return probe.CanSeek;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // read-only or odd: either way it is refused as empty, never read
+        }
+    }
+
+    // Fills values from the file and lists in dropped the entries that cannot be kept; returns what
+    // is wrong with the file as a whole, or null when it is a JSON object.
+    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> values, List<string> dropped)
+    {
+        if (bytes.Span.StartsWith("\uFEFF"u8))
+            bytes = bytes[3..];
         try
         {
             using var document = JsonDocument.Parse(bytes);
@@ -278,17 +420,25 @@ public sealed class PreferencesStore : IDisposable
             foreach (var property in root.EnumerateObject())
             {
                 var element = property.Value;
-                switch (element.ValueKind)
+                try
                 {
-                    case JsonValueKind.String:
-                        values[property.Name] = PrefValue.FromString(element.GetString()!);
-                        break;
-                    case JsonValueKind.Number when element.TryGetInt32(out int number):
-                        values[property.Name] = PrefValue.FromInt(number);
-                        break;
-                    default:
-                        return $"holds \"{property.Name}\": {element.GetRawText()}, which is neither a 32-bit integer nor a string";
+                    // Name and GetString throw on invalid UTF-8 or a lone surrogate escape.
+                    string name = property.Name;
+                    switch (element.ValueKind)
+                    {
+                        case JsonValueKind.String:
+                            values[name] = PrefValue.FromString(element.GetString()!);
+                            continue;
+                        case JsonValueKind.Number when element.TryGetInt32(out int number):
+                            values[name] = PrefValue.FromInt(number);
+                            continue;
+                    }
                 }
+                catch (InvalidOperationException)
+                {
+                    // Not text: drop it like any other value that cannot be kept.
+                }
+                dropped.Add(Raw(property));
             }
             return null;
         }
@@ -298,21 +448,73 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private static void SetAside(string path, string reason, Log log)
+    // An entry as the file spells it, undecodable bytes shown as U+FFFD, fit for one log line.
+    private static string Raw(JsonProperty property)
     {
-        string stamp = SystemClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + ".bad-" + stamp;
-        // Two bad starts within one second must not overwrite the first file kept aside.
-        for (int n = 2; File.Exists(aside); n++)
-            aside = path + ".bad-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string name = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property));
+        string value = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(property.Value));
+        return "\"" + Printable(name, 40) + "\": " + Printable(value, 40);
+    }
+
+    private static string List(List<string> entries)
+    {
+        const int Shown = 5;
+        var text = new StringBuilder();
+        for (int i = 0; i < entries.Count && i < Shown; i++)
+        {
+            if (i > 0)
+                text.Append(", ");
+            text.Append(entries[i]);
+        }
+        if (entries.Count > Shown)
+            text.Append(CultureInfo.InvariantCulture, $" and {entries.Count - Shown} more");
+        return text.ToString();
+    }
+
+    // Control characters and lone surrogates escaped, long text cut: file content reaches a terminal.
+    private static string Printable(string text, int max)
+    {
+        var result = new StringBuilder(Math.Min(text.Length, max) + 8);
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (result.Length >= max)
+            {
+                result.Append('…');
+                break;
+            }
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                result.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (c < ' ' || (c >= '\u007f' && c <= '\u009f') || char.IsSurrogate(c))
+                result.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else
+                result.Append(c);
+        }
+        return result.ToString();
+    }
+
+    // Caller holds _lock.
+    private void ReportTextRead(string key, string text)
+    {
+        if (_log is null || !_reportedTextReads.Add(key))
+            return;
+        _log.Info($"prefs: \"{Printable(key, 40)}\" holds the text \"{Printable(text, 40)}\" where a number is read; it reads as absent");
+    }
+
+    private static void SetAside(string path, string reason, string outcome, Log log)
+    {
         try
         {
+            string aside = Log.AsideName(path);
             File.Move(path, aside);
-            log.Info($"prefs: {path} {reason}; moved it to {aside} and started with empty preferences");
+            log.Info($"prefs: {path} {reason}; moved it to {aside} and {outcome}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info($"prefs: {path} {reason}; could not move it aside ({e.Message}); started with empty preferences");
+            log.Info($"prefs: {path} {reason}; could not move it aside ({e.Message}); {outcome}");
         }
     }
 }

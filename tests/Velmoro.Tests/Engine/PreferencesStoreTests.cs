@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Velmoro.Engine.Preferences;
@@ -65,6 +67,7 @@ public sealed class PreferencesStoreTests : IDisposable
             prefs.SetString("Name", "quote \" back\\slash\nnewline ünï");
             prefs.SetString("Empty", "");
             prefs.SetInt("Alpha", -1);
+            prefs.EndFrame();
         }
 
         Assert.False(File.Exists(PrefsPath + ".tmp"));
@@ -85,11 +88,13 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(_log.LinesThisFrame);
     }
 
-    [Fact]
-    public void Open_AcceptsAHandWrittenFile()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // saved by an editor that marks UTF-8
+    public void Open_AcceptsAHandWrittenFile(bool byteOrderMark)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(PrefsPath, """{"Coins": 40, "CurrentBall": 3, "Note": "hi"}""");
+        File.WriteAllText(PrefsPath, """{"Coins": 40, "CurrentBall": 3, "Note": "hi"}""", new UTF8Encoding(byteOrderMark));
 
         using var prefs = PreferencesStore.Open(_dir, _log);
 
@@ -111,19 +116,20 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir));
     }
 
+    // Contents are written byte for byte, one byte per char (Latin-1), so a row can hold bytes that
+    // are not UTF-8.
     [Theory]
     [InlineData("not json at all")]
     [InlineData("")]
     [InlineData("""{"Coins": 40""")]
     [InlineData("""[{"Coins": 40}]""")]
-    [InlineData("""{"Coins": 1.5}""")]
-    [InlineData("""{"Coins": 2147483648}""")]
-    [InlineData("""{"Coins": 40, "Sound": true}""")]
-    [InlineData("""{"Coins": {"Gold": 1}}""")]
+    [InlineData("\"Coins\"")]
+    [InlineData("\u00ef\u00bb\u00bf")] // a byte-order mark and nothing else
+    [InlineData("{\"Coins\": 12}\u00ff")]
     public void Open_BadFile_IsSetAsideWithOneLogLine_AndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(PrefsPath, content);
+        File.WriteAllBytes(PrefsPath, Encoding.Latin1.GetBytes(content));
 
         using var prefs = PreferencesStore.Open(_dir, _log);
 
@@ -131,16 +137,186 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath));
         string aside = Assert.Single(Directory.GetFiles(_dir));
         Assert.Matches(new Regex(@"^prefs\.json\.bad-\d{8}T\d{6}Z$"), Path.GetFileName(aside));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(Encoding.Latin1.GetBytes(content), File.ReadAllBytes(aside));
         string line = Assert.Single(_log.LinesThisFrame);
         Assert.Contains(PrefsPath, line);
 
         // The set-aside file stays; the next save starts a fresh prefs.json.
         prefs.SetInt("Coins", 1);
+        prefs.EndFrame();
         prefs.Flush();
         using var reopened = PreferencesStore.Open(_dir, _log);
         Assert.Equal(1, reopened.GetInt("Coins"));
         Assert.True(File.Exists(aside));
+    }
+
+    // Latin-1 contents as above. Columns: the file, what is kept, how the log line names what is dropped.
+    [Theory]
+    [InlineData("""{"CurrentBall":3,"Coins":40,"HighscoreLevel":37,"Extra":null}""", """{"CurrentBall":3,"Coins":40,"HighscoreLevel":37}""", "\"Extra\": null")]
+    [InlineData("""{"Coins":40,"Extra":1e10}""", """{"Coins":40}""", "\"Extra\": 1e10")]
+    [InlineData("""{"Coins":1.5,"Level":2}""", """{"Level":2}""", "\"Coins\": 1.5")]
+    [InlineData("""{"Coins":2147483648,"Level":2}""", """{"Level":2}""", "\"Coins\": 2147483648")]
+    [InlineData("""{"Coins":-2147483649,"Level":2}""", """{"Level":2}""", "\"Coins\": -2147483649")]
+    [InlineData("""{"Coins":40,"Sound":true}""", """{"Coins":40}""", "\"Sound\": true")]
+    [InlineData("""{"Coins":40,"Skins":[1,2],"Gold":{"a":1}}""", """{"Coins":40}""", "\"Skins\": [1,2], \"Gold\": {\"a\":1}")]
+    [InlineData("""{"Coins":{"Gold":1}}""", "{}", "\"Coins\": {\"Gold\":1}")]
+    [InlineData("{\"Coins\": 12, \"C\u00efins\": 3}", """{"Coins":12}""", "\"C\uFFFDins\": 3")] // not UTF-8
+    [InlineData("{\"Coins\": 12, \"sysString\": \"-85\u00ff\"}", """{"Coins":12}""", "\"sysString\": \"-85\uFFFD\"")]
+    [InlineData("""{"Coins": 12, "sysString": "\ud800"}""", """{"Coins":12}""", "\"sysString\": \"\\ud800\"")] // lone surrogate
+    [InlineData("""{"\udc00": 1, "Coins": 12}""", """{"Coins":12}""", "\"\\udc00\": 1")]
+    public void Open_ValuesThatAreNeitherAnIntNorAString_AreDropped_AndTheRestIsKeptAndSavedAtOnce(string content, string kept, string named)
+    {
+        Directory.CreateDirectory(_dir);
+        byte[] original = Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(PrefsPath, original);
+
+        using (var prefs = PreferencesStore.Open(_dir, _log))
+            AssertHolds(prefs, kept);
+
+        string line = Assert.Single(_log.LinesThisFrame);
+        Assert.Contains(PrefsPath, line);
+        Assert.Contains(named, line);
+        string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.bad-*"));
+        Assert.Contains(aside, line);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+
+        // What was kept is already in a fresh prefs.json: a crash now would not lose it.
+        _log.ClearFrame();
+        using var reopened = PreferencesStore.Open(_dir, _log);
+        AssertHolds(reopened, kept);
+        Assert.Empty(_log.LinesThisFrame);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("link to /dev/zero", "is a link to /dev/zero")]
+    [InlineData("dangling link", "is a link to")]
+    [InlineData("link to a save elsewhere", "is a link to")]
+    [InlineData("too large", "more than the 1048576")]
+    public async Task Open_RefusesAnythingButAModestRegularFile_SetsItAside_AndStarts(string planted, string reason)
+    {
+        if (OperatingSystem.IsWindows())
+            return; // FIFOs and links as planted here are a Unix matter
+        Directory.CreateDirectory(_dir);
+        string elsewhere = Path.Combine(_dir, "elsewhere.json");
+        switch (planted)
+        {
+            case "fifo":
+                Assert.Equal(0, MakeFifo(PrefsPath, 0b110_000_000));
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(PrefsPath, Path.Combine(_dir, "gone"));
+                break;
+            case "link to a save elsewhere":
+                File.WriteAllText(elsewhere, """{"Coins": 40}""");
+                File.CreateSymbolicLink(PrefsPath, elsewhere);
+                break;
+            case "too large":
+                File.WriteAllText(PrefsPath, "{\"Coins\": 40" + new string(' ', PreferencesStore.MaxFileBytes) + "}");
+                break;
+        }
+        string? target = new FileInfo(PrefsPath).LinkTarget;
+
+        var opening = Task.Run(() => PreferencesStore.Open(_dir, _log));
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) != opening)
+        {
+            // Blocked on the FIFO: give it a writer so the test run can end.
+            using (new FileStream(PrefsPath, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail("opening the preferences waited on " + planted);
+        }
+        using var prefs = await opening;
+
+        Assert.False(prefs.HasKey("Coins"));
+        string line = Assert.Single(_log.LinesThisFrame);
+        Assert.Contains(PrefsPath, line);
+        Assert.Contains(reason, line);
+        Assert.False(File.Exists(PrefsPath) || new FileInfo(PrefsPath).LinkTarget is not null);
+        string aside = Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.bad-*"));
+        Assert.Contains(aside, line);
+        Assert.Equal(target, new FileInfo(aside).LinkTarget); // the link itself moved, not its target
+
+        prefs.SetInt("Coins", 1);
+        prefs.EndFrame();
+        prefs.Flush();
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(1, ReadSaved("Coins"));
+        if (planted == "link to a save elsewhere")
+            Assert.Equal("""{"Coins": 40}""", File.ReadAllText(elsewhere));
+    }
+
+    [Fact]
+    public void AnIntReadOfAKeyHoldingText_ReadsAsAbsent_AndIsLoggedOncePerKey()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, """{"Coins": "12", "sysString": "-8585", "Level": 3}""");
+        using var prefs = PreferencesStore.Open(_dir, _log);
+        Assert.Empty(_log.LinesThisFrame);
+
+        Assert.Equal(0, prefs.GetInt("Coins"));
+        Assert.Equal(5, prefs.GetInt("Coins", 5));
+        Assert.Equal("-8585", prefs.GetString("sysString"));
+        Assert.Equal(3, prefs.GetInt("Level"));
+
+        string line = Assert.Single(_log.LinesThisFrame);
+        Assert.Contains("\"Coins\"", line);
+        Assert.Contains("\"12\"", line);
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(_dir)); // a valid save: nothing set aside
+    }
+
+    [Fact]
+    public void TheTemporaryFile_IsCreatedAfresh_NeverThroughAnEntryPlantedUnderItsName()
+    {
+        Directory.CreateDirectory(_dir);
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        string planted = PrefsPath + ".tmp";
+        if (!OperatingSystem.IsWindows())
+            File.CreateSymbolicLink(planted, victim);
+        string stale = PrefsPath + ".tmp-0123456789abcdef"; // left by a crash mid-save
+        File.WriteAllText(stale, "{");
+
+        using (var prefs = PreferencesStore.Open(_dir, _log))
+        {
+            prefs.SetInt("Coins", 40);
+            prefs.EndFrame();
+            prefs.Flush();
+        }
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(40, ReadSaved("Coins"));
+        Assert.False(File.Exists(stale));
+        Assert.Empty(_log.LinesThisFrame);
+    }
+
+    [Fact]
+    public void Saves_HoldOnlyFrameEndStates_AndAKeyWrittenBackWithinAFrameIsNotRewritten()
+    {
+        var prefs = PreferencesStore.Open(_dir, _log);
+        prefs.SetInt("HighscoreLevel", 37);
+        prefs.EndFrame();
+        prefs.Flush();
+        Assert.Equal(37, ReadSaved("HighscoreLevel"));
+
+        // The classic round writes its checkpoint setting, then the score, in every frame.
+        prefs.SetInt("HighscoreLevel", 0);
+        prefs.Flush(); // mid-frame
+        Assert.Equal(37, ReadSaved("HighscoreLevel"));
+        prefs.SetInt("HighscoreLevel", 37);
+        prefs.EndFrame();
+        File.Delete(PrefsPath);
+        prefs.Flush();
+        Assert.False(File.Exists(PrefsPath)); // the frame ended as saved: nothing to write
+
+        prefs.SetInt("HighscoreLevel", 38);
+        prefs.EndFrame();
+        prefs.SetInt("HighscoreLevel", 0); // the program closes mid-frame
+        prefs.Dispose();
+        Assert.Equal(38, ReadSaved("HighscoreLevel"));
+        Assert.Equal(0, prefs.GetInt("HighscoreLevel")); // reads still see every write at once
     }
 
     [Fact]
@@ -149,6 +325,7 @@ public sealed class PreferencesStoreTests : IDisposable
         using var prefs = PreferencesStore.Open(_dir, _log);
 
         prefs.SetInt("Coins", 40);
+        prefs.EndFrame();
 
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(40, prefs.GetInt("Coins"));
@@ -159,7 +336,7 @@ public sealed class PreferencesStoreTests : IDisposable
         while (saved is null && waited.Elapsed < TimeSpan.FromSeconds(5))
         {
             Thread.Sleep(50);
-            saved = TryReadCoins();
+            saved = ReadSaved("Coins");
         }
         Assert.Equal(40, saved);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
@@ -171,18 +348,21 @@ public sealed class PreferencesStoreTests : IDisposable
         using var prefs = PreferencesStore.Open(_dir, _log);
         prefs.SetInt("Coins", 40);
         prefs.SetString("Name", "Ava");
+        prefs.EndFrame();
         prefs.Flush();
         Assert.True(File.Exists(PrefsPath));
 
         File.Delete(PrefsPath);
         prefs.SetInt("Coins", 40);
         prefs.SetString("Name", "Ava");
+        prefs.EndFrame();
         prefs.Flush();
         Assert.False(File.Exists(PrefsPath));
 
         prefs.SetInt("Coins", 41);
+        prefs.EndFrame();
         prefs.Flush();
-        Assert.Equal(41, TryReadCoins());
+        Assert.Equal(41, ReadSaved("Coins"));
     }
 
     [Fact]
@@ -193,8 +373,10 @@ public sealed class PreferencesStoreTests : IDisposable
         var prefs = PreferencesStore.Open(_dir, _log);
 
         prefs.SetInt("Coins", 1);
+        prefs.EndFrame();
         prefs.Flush();
         prefs.SetInt("Coins", 2);
+        prefs.EndFrame();
         prefs.Flush();
         prefs.Dispose();
 
@@ -255,16 +437,37 @@ public sealed class PreferencesStoreTests : IDisposable
         }
     }
 
-    private int? TryReadCoins()
+    private int? ReadSaved(string key)
     {
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
-            return document.RootElement.GetProperty("Coins").GetInt32();
+            return document.RootElement.GetProperty(key).GetInt32();
         }
         catch (FileNotFoundException)
         {
             return null;
         }
     }
+
+    // The store holds exactly the keys of the JSON object given, with its values.
+    private static void AssertHolds(PreferencesStore prefs, string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            if (property.Value.ValueKind == JsonValueKind.String)
+                Assert.Equal(property.Value.GetString(), prefs.GetString(property.Name));
+            else
+                Assert.Equal(property.Value.GetInt32(), prefs.GetInt(property.Name, -1));
+        }
+        foreach (string absent in new[] { "Coins", "Extra", "Sound", "Skins", "Gold", "Level", "sysString" })
+        {
+            if (!document.RootElement.TryGetProperty(absent, out _))
+                Assert.False(prefs.HasKey(absent), absent);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
 }

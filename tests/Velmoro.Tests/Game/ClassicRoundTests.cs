@@ -211,6 +211,34 @@ public class ClassicRoundTests
     }
 
     [Fact]
+    public void Coins_and_the_score_stop_at_the_32_bit_limit_instead_of_wrapping()
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        Score.coins = int.MaxValue - 1;
+        Score.num = Score.temp = int.MaxValue;
+        score.coinsCount = 10;
+        h.Run(1);
+        score.level = 5; // pays 2 for a goal with the coin out
+        score.OnTriggerEntry(score.scoreCheck!);
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        Assert.Equal(int.MaxValue, Score.temp);
+        Assert.Equal(int.MaxValue, Score.num);
+        Assert.Equal(int.MaxValue, Score.coins);
+
+        score.coinsCount = 10;
+        score.level = 4; // taking the coin pays 1 after its flight
+        score.OnTriggerEntry(h.Get<CircleCollider2D>("coin"));
+        h.Run(60);
+        Assert.Equal(int.MaxValue, Score.coins);
+        var prefs = h.Runtime.Prefs;
+        Assert.Equal(int.MaxValue, prefs.GetInt("Coins"));
+        Assert.Equal(int.MaxValue, prefs.GetInt("Score"));
+        Assert.Equal(int.MaxValue, prefs.GetInt("Highscore"));
+        Assert.Equal(int.MaxValue, prefs.GetInt("HighscoreLevel"));
+    }
+
+    [Fact]
     public void Ten_goals_bring_out_the_coin_and_a_miss_with_it_out_restarts_the_cycle()
     {
         var (h, score) = Started();

@@ -171,7 +171,7 @@ public class Score : Component
         if (o.Tag == "Bar" && !isHit) Goal();
         if (o.Tag == "Coin") CoinTaken();
         if (o.Name == "Goal") GoalEffects();
-        if (o.Tag == "ScoreCheck") temp += 1;
+        if (o.Tag == "ScoreCheck") temp = Saturating.Add(temp, 1);
     }
 
     public override void OnCollisionEntry(Collision2D contact)
@@ -184,12 +184,12 @@ public class Score : Component
 
     void Goal()
     {
-        num += 1;
+        num = Saturating.Add(num, 1);
         coinsCount += 1;
         if (coinsCount == 11)
         {
             // scored with the coin out without taking it
-            coins += CoinReward(level);
+            coins = Saturating.Add(coins, CoinReward(level));
             MusicSource5?.Play();
             SaveCoins();
             coinsCount = 0;
@@ -356,7 +356,7 @@ public class Score : Component
     IEnumerator WaitAndCoinInc()
     {
         yield return CoinFlight;
-        coins += 1;
+        coins = Saturating.Add(coins, 1);
         SaveCoins();
     }
 
