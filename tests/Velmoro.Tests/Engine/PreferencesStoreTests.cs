@@ -408,11 +408,12 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SetInt_OnAnExistingKey_DoesNotAllocate(bool trackWrites)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)] // a store on disk takes its frame-end copy in every frame
+    public void SetInt_OnAnExistingKey_DoesNotAllocate(bool trackWrites, bool onDisk)
     {
-        using var prefs = PreferencesStore.InMemory();
+        using var prefs = onDisk ? PreferencesStore.Open(_dir, _log) : PreferencesStore.InMemory();
         prefs.TrackWrites = trackWrites;
         prefs.SetInt("Coins", 0);
         prefs.SetInt("Score", 0);
@@ -434,6 +435,7 @@ public sealed class PreferencesStoreTests : IDisposable
             prefs.SetInt("Coins", i);   // changed every call
             prefs.SetInt("Score", 7);   // unchanged every call
             prefs.GetInt("Coins");
+            prefs.EndFrame();
         }
     }
 
