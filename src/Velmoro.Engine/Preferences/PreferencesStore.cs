@@ -353,7 +353,7 @@ public sealed class PreferencesStore : IDisposable
         else if (dropped.Count > 0)
         {
             SetAside(path, "holds values that are neither a 32-bit integer nor a string: " + List(dropped),
-                $"kept its other {values.Count} keys", log);
+                values.Count == 1 ? "kept its 1 other key" : $"kept its {values.Count} other keys", log);
             keptFromBadFile = values.Count > 0;
         }
         return values;
@@ -501,7 +501,7 @@ public sealed class PreferencesStore : IDisposable
     {
         if (_log is null || !_reportedTextReads.Add(key))
             return;
-        _log.Info($"prefs: \"{Printable(key, 40)}\" holds the text \"{Printable(text, 40)}\" where a number is read; it reads as absent");
+        _log.Info($"prefs: {_path}: \"{Printable(key, 40)}\" holds the text \"{Printable(text, 40)}\" where a number is read; it reads as absent");
     }
 
     private static void SetAside(string path, string reason, string outcome, Log log)
