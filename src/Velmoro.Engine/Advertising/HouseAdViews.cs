@@ -36,8 +36,9 @@ internal static class HouseAdViews
         var tap = Add<Button>(rt, Child(rt, root, "BannerButton"), new Vector2(0.5f, 0.5f), Vector2.Zero, px);
         tap.Color = Color32.Clear;
         tap.AddClickListener(() => ads.Log("ads: banner tapped"));
-        var band = Add<Image>(rt, Child(rt, root, "BannerBand"), new Vector2(0f, 0.5f), new Vector2(2 * dpScale, 0), new Vector2(4 * dpScale, px.Y));
+        var band = Add<Image>(rt, Child(rt, root, "BannerBand"), new Vector2(0f, 0.5f), new Vector2(4 * dpScale, 0), new Vector2(2 * dpScale, px.Y * 0.7f));
         band.Color = Ink;
+        band.CornerRadius = dpScale;
         Add<Image>(rt, Child(rt, root, "BannerPicture"), new Vector2(0f, 0.5f), new Vector2(30 * dpScale, 0), new Vector2(40, 40) * dpScale);
         var title = Add<Label>(rt, Child(rt, root, "BannerTitle"), new Vector2(0f, 0.5f), new Vector2(180 * dpScale, 9 * dpScale), new Vector2(250, 24) * dpScale);
         title.Align = TextAlign.Left;
