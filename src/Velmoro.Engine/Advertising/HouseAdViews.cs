@@ -17,6 +17,8 @@ internal static class HouseAdViews
     internal sealed class Card
     {
         public required SceneObject Root;
+        public required Image Dim;
+        public required Button Shield;
         public required Image Band;
         public required Image Picture;
         public required Label Title;
@@ -58,8 +60,10 @@ internal static class HouseAdViews
 
     public static void DressBanner(SceneObject banner, HouseAd ad)
     {
-        foreach (var child in banner.Children)
+        var children = banner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             switch (child.Name)
             {
                 case "BannerBand": child.GetRequired<Image>().Color = ad.Accent; break;
@@ -105,11 +109,15 @@ internal static class HouseAdViews
         cross.FontSize = 52;
         rt.KeepAcrossLoads(root);
         root.SetActive(false);
-        return new Card { Root = root, Band = band, Picture = picture, Title = title, Line = line, Tag = tag };
+        return new Card { Root = root, Dim = dim, Shield = shield, Band = band, Picture = picture, Title = title, Line = line, Tag = tag };
     }
 
     public static void DressCard(Card card, HouseAd ad, bool rewarded)
     {
+        // the window may have changed shape since the card was made
+        var screen = new Vector2(card.Root.Runtime.Screen.Width, card.Root.Runtime.Screen.Height);
+        card.Dim.Size = screen;
+        card.Shield.Size = screen;
         card.Band.Color = ad.Accent;
         card.Tag.Text = rewarded ? "REWARDED AD" : "AD";
         Fit(card.Picture, ad.Picture, 520);
