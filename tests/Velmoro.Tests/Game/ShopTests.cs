@@ -212,6 +212,30 @@ public class ShopTests
         Assert.Equal("100", h.Get<Label>("coins").Text);
     }
 
+    [Fact]
+    public void Seed_flags_mark_skins_owned_or_chosen_in_the_display_without_touching_the_store()
+    {
+        using var h = OpenShop(runtime: rt => rt.Scenes.Add(90, "SeededShop", r =>
+        {
+            CustomizeScene.Build(r);
+            var shop = r.Objects.First(o => o.Name == "Customize").GetRequired<Velmoro.Game.Menus.Customize>();
+            shop.tennisBallPurchased = true;
+            shop.netThreePurchased = true;
+            shop.netThreeSelected = true;
+        }));
+        h.Runtime.LoadSceneNow(90);
+        h.Run(1);
+        h.NewTraceFrames();
+        Tap(h, "nextBall");
+        Assert.True(Shown(h, "selectBall"));
+        Tap(h, "nextNet");
+        Tap(h, "nextNet");
+        Assert.Equal("selectedBadge", Face(h, "purchaseNet").Sprite?.Name);
+        Assert.False(Face(h, "purchaseNet").Interactable);
+        Assert.Empty(Writes(h.NewTraceFrames()));
+        Assert.Equal(1, h.Runtime.Prefs.GetInt(SavedKeys.BallAvailability));
+    }
+
     sealed class KeyAt(int frame, string key) : IInputFeeder
     {
         public void Feed(int f, TouchInput input)
