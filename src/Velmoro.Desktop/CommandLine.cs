@@ -71,9 +71,11 @@ public static class CommandLine
             CustomParser = ParseAutoplay,
         };
 
+        var noAds = new Option<bool>("--no-ads") { Description = "No adverts: every advert load fails and nothing is shown." };
+
         var root = new RootCommand("Velmoro: flick the ball, sink it through the moving hoop.")
         {
-            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay,
+            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds,
         };
 
         // An argument starting with @ is a file name here, not a response file.
@@ -132,6 +134,7 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Window = result.GetValue(window) ?? WindowSize.Default,
             Autoplay = result.GetValue(autoplay),
+            NoAds = result.GetValue(noAds),
         });
     }
 

@@ -38,4 +38,7 @@ public sealed record DesktopOptions
 
     /// <summary>Share of autoplay 0..1 from --autoplay; null when the option is absent.</summary>
     public double? Autoplay { get; init; }
+
+    /// <summary>--no-ads: every advert load fails and nothing is shown.</summary>
+    public bool NoAds { get; init; }
 }

@@ -89,6 +89,7 @@ public static class Program
                 DataDir = options.DataDir,
                 Trace = trace,
                 Input = options.Input,
+                NoAds = options.NoAds,
             });
 
             try

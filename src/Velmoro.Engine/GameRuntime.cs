@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmoro.Engine.Advertising;
 using Velmoro.Engine.Audio;
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Objects;
@@ -23,9 +24,9 @@ public sealed class ScreenInfo
 
 /// <summary>
 /// The engine: scene objects and their components, and the main loop. One frame, in order:
-/// 1 input snapshot (and button clicks), 2 frame time, 3 physics ticks (components' physics tick,
+/// 1 input snapshot (and button clicks; an open advert keeps the input), 2 frame time, 3 physics ticks (components' physics tick,
 /// transforms into bodies, one step, contact entries) while the accumulated time holds a fixed step,
-/// 4 frame ticks in creation order, 5 timed routines and repeating calls, (trace), 6 drawing,
+/// 4 frame ticks in creation order, 5 timed routines, repeating calls and advert loads, (trace), 6 drawing,
 /// 7 end-of-frame routines, screen capture, delayed destroys, scene load, the saved-values mark.
 /// </summary>
 public sealed class GameRuntime : IDisposable
@@ -70,6 +71,7 @@ public sealed class GameRuntime : IDisposable
         SortingLayers = new SortingLayers();
         Screen = new ScreenInfo();
         ReadScreen();
+        Ads = new AdvertisingService(this, options.NoAds);
         if (options.Trace != null)
         {
             Trace = new TraceRecorder(options.Trace);
@@ -93,6 +95,7 @@ public sealed class GameRuntime : IDisposable
     public SortingLayers SortingLayers { get; }
     public ScreenInfo Screen { get; }
     public TraceRecorder? Trace { get; }
+    public AdvertisingService Ads { get; }
 
     /// <summary>Frames run so far; the next frame has this number.</summary>
     public int FrameCount { get; private set; }
@@ -321,6 +324,7 @@ public sealed class GameRuntime : IDisposable
         Input.TakeSnapshot();
         RunStarts();
         HandleButtons();
+        Ads.CaptureInput(Input);
 
         // 2. frame time
         float real = (float)Math.Clamp(realSeconds, 0, GameTime.MaxFrameTime);
@@ -361,6 +365,7 @@ public sealed class GameRuntime : IDisposable
 
         // 5. routines
         Routines.RunDue();
+        Ads.RunDue();
         Trace?.WriteFrame(this);
 
         // 6. drawing
@@ -415,11 +420,15 @@ public sealed class GameRuntime : IDisposable
 
     Button? ButtonAt(Vector2 p)
     {
-        // the one drawn last is on top
-        for (int i = interfaceElements.Count - 1; i >= 0; i--)
+        // the one drawn last is on top; overlays are drawn after everything else
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (interfaceElements[i] is not Button b) continue;
-            if (b.Interactable && b.IsActiveAndEnabled && b.Rect.Contains(p)) return b;
+            bool overlay = pass == 0;
+            for (int i = interfaceElements.Count - 1; i >= 0; i--)
+            {
+                if (interfaceElements[i] is not Button b || b.Overlay != overlay) continue;
+                if (b.Interactable && b.IsActiveAndEnabled && b.Rect.Contains(p)) return b;
+            }
         }
         return null;
     }
@@ -446,10 +455,14 @@ public sealed class GameRuntime : IDisposable
             for (int i = 0; i < n; i++) sortBuffer[i].Draw(renderList, cam);
             Array.Clear(sortBuffer, 0, n);
         }
-        for (int i = 0; i < interfaceElements.Count; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            var u = interfaceElements[i];
-            if (u.IsActiveAndEnabled) u.Draw(renderList);
+            bool overlay = pass == 1;
+            for (int i = 0; i < interfaceElements.Count; i++)
+            {
+                var u = interfaceElements[i];
+                if (u.Overlay == overlay && u.IsActiveAndEnabled) u.Draw(renderList);
+            }
         }
     }
 

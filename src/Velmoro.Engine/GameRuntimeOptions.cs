@@ -20,6 +20,9 @@ public sealed class GameRuntimeOptions
     /// <summary>Scripted touches, clicks and keys by frame.</summary>
     public InputScript? Input { get; init; }
 
+    /// <summary>Adverts are turned off: every load fails and nothing is shown.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Also write log lines to standard error.</summary>
     public bool LogToStandardError { get; init; } = true;
 }

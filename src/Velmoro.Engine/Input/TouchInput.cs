@@ -107,6 +107,13 @@ public sealed class TouchInput
         pointerLast = pos;
     }
 
+    /// <summary>Hides this frame's touches and keys from the game (an advert covers the window).</summary>
+    internal void Swallow()
+    {
+        count = 0;
+        keys.Clear();
+    }
+
     /// <summary>Ends the input step: touches ordered by id into the snapshot.</summary>
     internal void TakeSnapshot()
     {

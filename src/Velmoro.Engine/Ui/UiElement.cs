@@ -22,6 +22,9 @@ public abstract class UiElement : Component
     public Vector2 Offset { get; set; }
     public Vector2 Size { get; set; } = new(100, 100);
 
+    /// <summary>Drawn after, and tapped before, every other element: adverts over the game.</summary>
+    public bool Overlay { get; set; }
+
     public ScreenRect Rect
     {
         get

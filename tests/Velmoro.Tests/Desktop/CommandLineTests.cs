@@ -94,7 +94,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void HeadlessRun_ReadsEveryValue()
     {
-        var outcome = Parse("--headless --frames 240 --seed 7 --data-dir d --autoplay");
+        var outcome = Parse("--headless --frames 240 --seed 7 --data-dir d --autoplay --no-ads");
 
         Assert.Null(outcome.Error);
         var o = outcome.Options;
@@ -103,6 +103,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(7, (int?)o.Seed);
         Assert.Equal("d", (string)o.DataDir);
         Assert.Equal(1.0, (double?)o.Autoplay);
+        Assert.True((bool)o.NoAds);
         Assert.Equal((540, 960), ((int)o.Window.Width, (int)o.Window.Height));
         Assert.Null((string?)o.Scene);
         Assert.Null((string?)o.TracePath);
@@ -125,6 +126,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("t.jsonl", (string)o.TracePath);
         Assert.Equal((720, 1280), ((int)o.Window.Width, (int)o.Window.Height));
         Assert.Null((double?)o.Autoplay);
+        Assert.False((bool)o.NoAds);
     }
 
     [Theory]

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+
+namespace Velmoro.Engine.Advertising;
+
+/// <summary>
+/// The banner and the full-window card, built from interface elements that draw over the game and
+/// stay across scene loads.
+/// </summary>
+internal static class HouseAdViews
+{
+    static readonly Color32 CardBack = new(22, 26, 66, 252);
+    static readonly Color32 Ink = new(255, 255, 255, 255);
+
+    internal sealed class Card
+    {
+        public required SceneObject Root;
+        public required Image Dim;
+        public required Button Shield;
+        public required Image Band;
+        public required Image Picture;
+        public required Label Title;
+        public required Label Line;
+        public required Label Tag;
+    }
+
+    public static SceneObject Banner(GameRuntime rt, AdSize size, AdPosition position, float dpScale, AdvertisingService ads)
+    {
+        var px = new Vector2(size.WidthDp, size.HeightDp) * dpScale;
+        bool top = position == AdPosition.Top;
+        var root = rt.CreateObject("Banner");
+        var back = Add<Image>(rt, root, new Vector2(0.5f, top ? 1f : 0f), new Vector2(0, top ? -px.Y / 2 : px.Y / 2), px);
+        back.Color = CardBack;
+        back.CornerRadius = 6 * dpScale;
+        // taps on the banner stay on the banner
+        var tap = Add<Button>(rt, Child(rt, root, "BannerButton"), new Vector2(0.5f, 0.5f), Vector2.Zero, px);
+        tap.Color = Color32.Clear;
+        tap.AddClickListener(() => ads.Log("ads: banner tapped"));
+        var band = Add<Image>(rt, Child(rt, root, "BannerBand"), new Vector2(0f, 0.5f), new Vector2(4 * dpScale, 0), new Vector2(2 * dpScale, px.Y * 0.7f));
+        band.Color = Ink;
+        band.CornerRadius = dpScale;
+        Add<Image>(rt, Child(rt, root, "BannerPicture"), new Vector2(0f, 0.5f), new Vector2(30 * dpScale, 0), new Vector2(40, 40) * dpScale);
+        var title = Add<Label>(rt, Child(rt, root, "BannerTitle"), new Vector2(0f, 0.5f), new Vector2(180 * dpScale, 9 * dpScale), new Vector2(250, 24) * dpScale);
+        title.Align = TextAlign.Left;
+        title.FontSize = 16 * dpScale;
+        var line = Add<Label>(rt, Child(rt, root, "BannerLine"), new Vector2(0f, 0.5f), new Vector2(180 * dpScale, -11 * dpScale), new Vector2(250, 20) * dpScale);
+        line.Align = TextAlign.Left;
+        line.FontSize = 11 * dpScale;
+        line.Color = new Color32(255, 255, 255, 210);
+        var tag = Add<Label>(rt, Child(rt, root, "BannerTag"), new Vector2(1f, 1f), new Vector2(-14 * dpScale, -8 * dpScale), new Vector2(24, 12) * dpScale);
+        tag.Text = "AD";
+        tag.FontSize = 9 * dpScale;
+        tag.Color = new Color32(255, 255, 255, 150);
+        rt.KeepAcrossLoads(root);
+        root.SetActive(false);
+        return root;
+    }
+
+    public static void DressBanner(SceneObject banner, HouseAd ad)
+    {
+        var children = banner.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            switch (child.Name)
+            {
+                case "BannerBand": child.GetRequired<Image>().Color = ad.Accent; break;
+                case "BannerPicture": Fit(child.GetRequired<Image>(), ad.Picture, 40 * Scale(banner)); break;
+                case "BannerTitle": Set(child.GetRequired<Label>(), ad.Title, ad.Accent); break;
+                case "BannerLine": child.GetRequired<Label>().Text = ad.Line; break;
+            }
+        }
+    }
+
+    static float Scale(SceneObject banner) => banner.Runtime.Ads.DpScale;
+
+    public static Card FullScreen(GameRuntime rt, string name, AdvertisingService ads)
+    {
+        var w = rt.Screen.Width;
+        var h = rt.Screen.Height;
+        var root = rt.CreateObject(name);
+        var dim = Add<Image>(rt, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
+        dim.Color = new Color32(4, 6, 18, 235);
+        // the whole window is the advert's: a tap anywhere lands on it
+        var shield = Add<Button>(rt, Child(rt, root, name + "Shield"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
+        shield.Color = Color32.Clear;
+        var card = Add<Image>(rt, Child(rt, root, name + "Card"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, Math.Min(1400, h - 200)));
+        card.Color = CardBack;
+        card.CornerRadius = 48;
+        var band = Add<Image>(rt, Child(rt, card.Object, name + "Band"), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 120));
+        band.CornerRadius = 48;
+        var tag = Add<Label>(rt, Child(rt, band.Object, name + "Tag"), new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(240, 60));
+        tag.FontSize = 40;
+        tag.Color = new Color32(20, 18, 42, 230);
+        var picture = Add<Image>(rt, Child(rt, card.Object, name + "Picture"), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520));
+        var title = Add<Label>(rt, Child(rt, card.Object, name + "Title"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(860, 120));
+        title.FontSize = 96;
+        title.Shadow = new Color32(0, 0, 0, 140);
+        var line = Add<Label>(rt, Child(rt, card.Object, name + "Line"), new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(860, 70));
+        line.FontSize = 42;
+        line.Color = new Color32(255, 255, 255, 215);
+        var close = Add<Button>(rt, Child(rt, card.Object, name + "Close"), new Vector2(1f, 1f), new Vector2(-70, -60), new Vector2(96, 96));
+        close.Color = new Color32(20, 18, 42, 220);
+        close.AddClickListener(ads.CloseFullScreen);
+        var cross = Add<Label>(rt, Child(rt, close.Object, name + "CloseText"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        cross.Text = "X";
+        cross.FontSize = 52;
+        rt.KeepAcrossLoads(root);
+        root.SetActive(false);
+        return new Card { Root = root, Dim = dim, Shield = shield, Band = band, Picture = picture, Title = title, Line = line, Tag = tag };
+    }
+
+    public static void DressCard(Card card, HouseAd ad, bool rewarded)
+    {
+        // the window may have changed shape since the card was made
+        var screen = new Vector2(card.Root.Runtime.Screen.Width, card.Root.Runtime.Screen.Height);
+        card.Dim.Size = screen;
+        card.Shield.Size = screen;
+        card.Band.Color = ad.Accent;
+        card.Tag.Text = rewarded ? "REWARDED AD" : "AD";
+        Fit(card.Picture, ad.Picture, 520);
+        Set(card.Title, ad.Title, ad.Accent);
+        card.Line.Text = ad.Line;
+    }
+
+    static void Set(Label label, string text, Color32 color)
+    {
+        label.Text = text;
+        label.Color = color;
+    }
+
+    /// <summary>The picture inside a square box, keeping its shape.</summary>
+    static void Fit(Image image, Sprite? sprite, float box)
+    {
+        image.Sprite = sprite;
+        image.Color = sprite == null ? Color32.Clear : Color32.White;
+        if (sprite == null) return;
+        float w = sprite.Rect.Width, h = sprite.Rect.Height;
+        image.Size = w >= h ? new Vector2(box, box * h / w) : new Vector2(box * w / h, box);
+    }
+
+    static SceneObject Child(GameRuntime rt, SceneObject parent, string name) => rt.CreateObject(name, parent);
+
+    static T Add<T>(GameRuntime rt, SceneObject obj, Vector2 anchor, Vector2 offset, Vector2 size) where T : UiElement, new()
+    {
+        var e = obj.AddComponent<T>();
+        e.Anchor = anchor;
+        e.Offset = offset;
+        e.Size = size;
+        e.Overlay = true;
+        return e;
+    }
+}

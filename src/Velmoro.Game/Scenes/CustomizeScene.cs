@@ -1,0 +1,140 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Art;
+using Velmoro.Game.Menus;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>The skin shop: a coin counter, three rows of skins to browse, buy and choose, and the way back.</summary>
+public static class CustomizeScene
+{
+    public const int Index = 2;
+    public const string Name = "Customize";
+
+    static readonly Color32 Shade = new(10, 12, 30, 150);
+    static readonly Color32 Gold = new(255, 205, 80, 255);
+
+    public static void Build(GameRuntime rt)
+    {
+        var art = GameArt.Shared;
+        var shop = ShopArt.Shared;
+        float h = rt.Screen.Height;
+        // the layout is drawn for 1920 high; shorter screens squeeze it, taller ones spread the rows
+        float k = Math.Min(1f, h / 1920f);
+
+        var camObj = rt.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Position = new Vector3(0, 0, -10);
+        camObj.AddComponent<Camera>().BackgroundColor = new Color32(10, 15, 44);
+
+        var canvas = rt.CreateObject("Canvas");
+        var backdrop = Ui<Image>(rt, canvas, "ShopBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(rt.Screen.Width, h));
+        backdrop.Sprite = shop.ShopBackground;
+
+        var c = rt.CreateObject("Customize").AddComponent<Customize>();
+
+        // header: back, title, coin counter
+        c.back = Ui<Button>(rt, canvas, "back", new Vector2(0f, 1f), new Vector2(110, -120 * k), new Vector2(128, 128));
+        c.back.Sprite = shop.IconBack;
+        var title = Ui<Label>(rt, canvas, "ShopTitle", new Vector2(0.5f, 1f), new Vector2(0, -120 * k), new Vector2(420, 110));
+        title.Text = "SHOP";
+        title.FontSize = 88;
+        title.Shadow = new Color32(0, 0, 0, 120);
+
+        var counter = Ui<Image>(rt, canvas, "CoinCounter", new Vector2(1f, 1f), new Vector2(-180, -120 * k), new Vector2(260, 96));
+        counter.Color = Shade;
+        counter.CornerRadius = 48;
+        var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(72, 72));
+        icon.Sprite = art.CoinIcon;
+        c.coins = Ui<Label>(rt, counter.Object, "coins", new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(170, 80));
+        c.coins.FontSize = 52;
+        c.coins.Color = Gold;
+        c.coins.Text = "0";
+
+        // never shown: the shop hides it at its start
+        c.freeCoins = Ui<Button>(rt, canvas, "freeCoins", new Vector2(1f, 1f), new Vector2(-180, -240 * k), new Vector2(96, 96));
+        c.freeCoins.Sprite = art.CoinIcon;
+
+        c.insufficientCoins = Ui<Label>(rt, canvas, "insufficientCoins", new Vector2(0.5f, 1f), new Vector2(0, -270 * k), new Vector2(900, 90));
+        c.insufficientCoins.FontSize = 66;
+        c.insufficientCoins.Color = new Color32(255, 0, 0, 0);
+        c.insufficientCoins.Shadow = new Color32(0, 0, 0, 160);
+
+        // the rows, top to bottom; the bottom of the screen is left to the banner
+        float rowStep = 460f * k, firstRow = 540f * k, rowHeight = 400f * k;
+        var ballRow = Row(rt, canvas, "BallRow", "BALL", firstRow, rowHeight, k, shop);
+        var netRow = Row(rt, canvas, "NetRow", "NET", firstRow + rowStep, rowHeight, k, shop);
+        var floorRow = Row(rt, canvas, "FloorRow", "FLOOR", firstRow + 2 * rowStep, rowHeight, k, shop);
+
+        c.ball = Picture(rt, ballRow, "ball", new Vector2(210, 210) * k);
+        c.net = Picture(rt, netRow, "net", new Vector2(136 * 2.5f, 76 * 2.5f) * k);
+        c.floor = Picture(rt, floorRow, "floor", new Vector2(600 * 0.85f, 260 * 0.85f) * k);
+
+        (c.previousBall, c.nextBall, c.purchaseBall, c.selectBall) = Controls(rt, ballRow, "Ball", k, shop);
+        (c.previousNet, c.nextNet, c.purchaseNet, c.selectNet) = Controls(rt, netRow, "Net", k, shop);
+        (c.previousFloor, c.nextFloor, c.purchaseFloor, c.selectFloor) = Controls(rt, floorRow, "Floor", k, shop);
+
+        c.purchase = shop.PriceTag;
+        c.selected = shop.SelectedBadge;
+
+        c.basketBall = art.BasketBall; c.tennisBall = art.TennisBall; c.soccerBall = art.SoccerBall;
+        c.bowlingBall = art.BowlingBall; c.volleyBall = art.VolleyBall;
+        c.netOne = art.NetOne; c.netTwo = art.NetTwo; c.netThree = art.NetThree; c.netFour = art.NetFour; c.netFive = art.NetFive;
+        c.floorOne = art.FloorOne; c.floorTwo = art.FloorTwo; c.floorThree = art.FloorThree;
+        c.floorFour = art.FloorFour; c.floorFive = art.FloorFive;
+
+        // Esc is the back button
+        var esc = c.Object.AddComponent<KeyShortcut>();
+        esc.key = "Escape";
+        esc.action = c.BackButtonClick;
+    }
+
+    static SceneObject Row(GameRuntime rt, SceneObject canvas, string name, string caption, float fromTop, float height, float k, ShopArt shop)
+    {
+        var card = Ui<Image>(rt, canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -fromTop), new Vector2(960, height));
+        card.Sprite = shop.ShopRow;
+        var label = Ui<Label>(rt, card.Object, name + "Title", new Vector2(0f, 1f), new Vector2(210, -52 * k), new Vector2(300, 60));
+        label.Text = caption;
+        label.FontSize = 42;
+        label.Align = TextAlign.Left;
+        label.Color = new Color32(255, 255, 255, 200);
+        return card.Object;
+    }
+
+    static Image Picture(GameRuntime rt, SceneObject row, string name, Vector2 size) =>
+        Ui<Image>(rt, row, name, new Vector2(0.5f, 0.58f), Vector2.Zero, size);
+
+    static (Button Previous, Button Next, Button Purchase, Button Select) Controls(GameRuntime rt, SceneObject row, string kind, float k, ShopArt shop)
+    {
+        var arrow = new Vector2(128, 128) * Math.Max(k, 0.8f);
+        var previous = Ui<Button>(rt, row, "previous" + kind, new Vector2(0f, 0.58f), new Vector2(110, 0), arrow);
+        previous.Sprite = shop.ArrowLeft;
+        var next = Ui<Button>(rt, row, "next" + kind, new Vector2(1f, 0.58f), new Vector2(-110, 0), arrow);
+        next.Sprite = shop.ArrowRight;
+
+        var badge = new Vector2(300, 100) * Math.Max(k, 0.8f);
+        var purchase = Ui<Button>(rt, row, "purchase" + kind, new Vector2(0.5f, 0f), new Vector2(0, 64 * k), badge);
+        purchase.Sprite = shop.PriceTag;
+        var select = Ui<Button>(rt, row, "select" + kind, new Vector2(0.5f, 0f), new Vector2(0, 64 * k), badge);
+        select.Sprite = shop.SelectButton;
+        var caption = Ui<Label>(rt, select.Object, "select" + kind + "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(280, 70));
+        caption.Text = "SELECT";
+        caption.FontSize = 44;
+        caption.Shadow = new Color32(0, 40, 80, 140);
+        return (previous, next, purchase, select);
+    }
+
+    static T Ui<T>(GameRuntime rt, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+        where T : UiElement, new()
+    {
+        var o = rt.CreateObject(name, parent);
+        var e = o.AddComponent<T>();
+        e.Anchor = anchor;
+        e.Offset = offset;
+        e.Size = size;
+        return e;
+    }
+}

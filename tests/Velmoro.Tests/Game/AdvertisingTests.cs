@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Text.Json;
+using Velmoro.Engine;
+using Velmoro.Engine.Headless;
+using Velmoro.Engine.Input;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Scenes;
+using Velmoro.Game.Services;
+using Velmoro.Game.State;
+using Velmoro.Tests.Support;
+using Xunit;
+
+namespace Velmoro.Tests.Game;
+
+public class AdvertisingTests
+{
+    const int LoadFrames = 31; // 0.5 s of game time and a frame
+
+    /// <summary>
+    /// A fresh process with a first scene that holds the advertising manager and a second scene with
+    /// a button along the bottom edge, under where the banner goes, and one in the middle.
+    /// </summary>
+    sealed class Game : IDisposable, IInputFeeder
+    {
+        readonly StringWriter trace = new();
+        readonly List<(int Frame, TouchPhase Phase, Vector2 At)> touches = new();
+        readonly List<(int Frame, string Key)> keys = new();
+        int read;
+
+        public GameRuntime Rt { get; }
+        public int BottomClicks, MiddleClicks;
+
+        public Game(bool noAds = false)
+        {
+            PlayHarness.ResetProcessState();
+            Rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions
+            {
+                Headless = true, LogToStandardError = false, Trace = trace, NoAds = noAds,
+            });
+            Rt.AddFeeder(this);
+            Rt.Scenes.Add(0, "Menu", r => AdvertisingSetup.AddAdmobManager(r));
+            Rt.Scenes.Add(1, "Court", r =>
+            {
+                Button(r, "BottomButton", new Vector2(540, 60)).AddClickListener(() => BottomClicks++);
+                Button(r, "MiddleButton", new Vector2(540, 960)).AddClickListener(() => MiddleClicks++);
+            });
+            Rt.LoadSceneNow(0);
+        }
+
+        static Button Button(GameRuntime r, string name, Vector2 at)
+        {
+            var b = r.CreateObject(name).AddComponent<Button>();
+            b.Anchor = Vector2.Zero;
+            b.Offset = at;
+            b.Size = new Vector2(1000, 100);
+            return b;
+        }
+
+        public AdmobManager Manager => AdmobManager.instance!;
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++) Rt.RunFrame(1.0 / 60.0);
+        }
+
+        public void Load(int index)
+        {
+            Rt.Scenes.LoadScene(index);
+            Run(1);
+        }
+
+        public void Tap(Vector2 at)
+        {
+            touches.Add((Rt.FrameCount, TouchPhase.Began, at));
+            touches.Add((Rt.FrameCount + 1, TouchPhase.Ended, at));
+            Run(2);
+        }
+
+        public void Tap(string name) => Tap(Rt.FindUi(name)!.Rect.Center);
+
+        public void Key(string key)
+        {
+            keys.Add((Rt.FrameCount, key));
+            Run(1);
+        }
+
+        public int Count(string name) => Rt.Objects.Count(o => !o.IsDestroyed && o.Name == name);
+        public bool Shown(string name) => Rt.Find(name) != null;
+
+        /// <summary>Log lines of the frames run since the last call.</summary>
+        public List<string> NewLog()
+        {
+            var text = trace.ToString();
+            var lines = text[read..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            read = text.Length;
+            return lines.SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetString()!)).ToList();
+        }
+
+        void IInputFeeder.Feed(int frame, TouchInput input)
+        {
+            foreach (var t in touches) if (t.Frame == frame) input.Feed(0, t.Phase, t.At);
+            foreach (var k in keys) if (k.Frame == frame) input.PressKey(k.Key);
+        }
+
+        public void Dispose() => Rt.Dispose();
+    }
+
+    static List<string> Requests(IEnumerable<string> log) => log.Where(l => l.StartsWith("ads: request ")).ToList();
+
+    [Fact]
+    public void The_first_manager_asks_for_its_adverts_in_order_and_a_second_one_removes_itself()
+    {
+        using var g = new Game();
+        g.Run(1);
+        var start = g.NewLog();
+        // creation asks for the banner before scene start initialises the layer and asks for the rest
+        Assert.Equal(
+        [
+            "ads: request banner velmoro-house/banner",
+            "ads: initialised for velmoro-house",
+            "ads: request rewarded velmoro-house/rewarded",
+            "ads: request interstitial velmoro-house/interstitial",
+            "ads: request interstitial velmoro-house/interstitial-still",
+        ], start.Where(l => l.StartsWith("ads: ")));
+        Assert.False(g.Shown("Banner"));
+        g.Run(LoadFrames);
+        Assert.Contains("HandleRewardedAdLoaded event received", g.NewLog());
+        Assert.True(g.Shown("Banner"));
+        var first = g.Manager;
+
+        g.Load(1);
+        g.Load(0);
+        g.Run(LoadFrames);
+        Assert.Same(first, AdmobManager.instance);
+        Assert.Equal(1, g.Count("AdmobManager"));
+        Assert.Equal(1, g.Count("Banner"));
+        Assert.Empty(Requests(g.NewLog()));
+        Assert.True(g.Shown("Banner"));
+    }
+
+    [Fact]
+    public void The_banner_is_the_standard_size_at_the_bottom_in_every_scene_and_keeps_its_taps()
+    {
+        using var g = new Game();
+        g.Run(LoadFrames);
+        g.Load(1);
+        var banner = g.Rt.Find("Banner")!.GetRequired<Image>();
+        // 320 x 50 on a screen 360 wide: three logical pixels to one
+        Assert.Equal(new ScreenRect(60, 0, 960, 150), banner.Rect);
+        g.Tap(new Vector2(540, 60));
+        Assert.Equal(0, g.BottomClicks);
+        Assert.Contains("ads: banner tapped", g.NewLog());
+
+        g.Manager.HideBanner();
+        g.Run(1);
+        Assert.False(g.Shown("Banner"));
+        g.Tap(new Vector2(540, 60));
+        Assert.Equal(1, g.BottomClicks);
+        g.Manager.ShowBanner();
+        g.Run(1);
+        Assert.True(g.Shown("Banner"));
+    }
+
+    [Fact]
+    public void Closing_an_interstitial_replaces_both_and_while_open_it_takes_every_tap()
+    {
+        using var g = new Game();
+        g.Run(LoadFrames);
+        g.Load(1);
+        var oldPlain = g.Manager.interstitial_ad!;
+        var oldStill = g.Manager.interstitialStill_ad!;
+        g.NewLog();
+
+        g.Manager.ShowInterstitialStillAd();
+        g.Run(1);
+        Assert.True(g.Shown("Interstitial"));
+        Assert.Contains("ads: show interstitial velmoro-house/interstitial-still", g.NewLog());
+        g.Tap(new Vector2(540, 960));
+        Assert.Equal(0, g.MiddleClicks);
+
+        g.Tap("InterstitialClose");
+        Assert.False(g.Shown("Interstitial"));
+        Assert.True(oldPlain.IsDestroyed);
+        Assert.True(oldStill.IsDestroyed);
+        Assert.NotSame(oldPlain, g.Manager.interstitial_ad);
+        Assert.NotSame(oldStill, g.Manager.interstitialStill_ad);
+        var log = g.NewLog();
+        Assert.Equal(
+        [
+            "ads: close interstitial velmoro-house/interstitial-still",
+            "ads: request interstitial velmoro-house/interstitial",
+            "ads: request interstitial velmoro-house/interstitial-still",
+        ], log.Where(l => l.StartsWith("ads: ")));
+        g.Tap(new Vector2(540, 960));
+        Assert.Equal(1, g.MiddleClicks);
+
+        // the replacements load like the first ones; Esc closes a card as its button does
+        g.Run(LoadFrames);
+        g.Manager.ShowInterstitialAd();
+        g.Run(1);
+        Assert.True(g.Shown("Interstitial"));
+        g.Key("Escape");
+        Assert.False(g.Shown("Interstitial"));
+        Assert.Equal(2, Requests(g.NewLog()).Count);
+    }
+
+    [Fact]
+    public void Showing_before_the_load_shows_nothing_and_says_so()
+    {
+        using var g = new Game();
+        g.Run(1);
+        var firstRewarded = g.Manager.Rewarded;
+        g.NewLog();
+
+        g.Manager.ShowRewardedAd();
+        g.Manager.ShowInterstitialStillAd();
+        g.Run(1);
+        var log = g.NewLog();
+        Assert.Equal(
+        [
+            "NOT Loaded Interstitial",
+            "ads: request rewarded velmoro-house/rewarded",
+            "ads: interstitial velmoro-house/interstitial-still not loaded; nothing shown",
+        ], log);
+        Assert.NotSame(firstRewarded, g.Manager.Rewarded);
+        Assert.Null(g.Rt.Ads.Showing);
+        Assert.False(g.Shown("Interstitial"));
+        Assert.False(g.Shown("Rewarded"));
+    }
+
+    [Fact]
+    public void A_rewarded_advert_logs_its_events_word_for_word_and_grants_nothing()
+    {
+        using var g = new Game();
+        g.Rt.Prefs.SetInt(SavedKeys.Coins, 7);
+        g.Run(LoadFrames);
+        g.NewLog();
+        g.Manager.ShowRewardedAd();
+        g.Run(1);
+        Assert.True(g.Shown("Rewarded"));
+        g.Tap("RewardedClose");
+        var log = g.NewLog();
+        Assert.Equal(
+        [
+            "HandleRewardedAdOpening event received",
+            "HandleRewardedAdRewarded event received for 10 coins",
+            "HandleRewardedAdClosed event received",
+        ], log.Where(l => l.StartsWith("Handle")));
+        Assert.Contains("ads: request rewarded velmoro-house/rewarded", log);
+        Assert.Equal(7, g.Rt.Prefs.GetInt(SavedKeys.Coins));
+    }
+
+    [Fact]
+    public void With_adverts_off_every_load_fails_with_a_message_and_nothing_is_shown()
+    {
+        using var g = new Game(noAds: true);
+        g.Run(LoadFrames);
+        var log = g.NewLog();
+        Assert.Contains("HandleRewardedAdFailedToLoad event received with message: adverts are turned off (--no-ads)", log);
+        Assert.Equal(4, log.Count(l => l.EndsWith("failed to load: adverts are turned off (--no-ads)")));
+        Assert.False(g.Shown("Banner"));
+
+        g.Manager.ShowInterstitialStillAd();
+        g.Manager.ShowRewardedAd();
+        g.Run(1);
+        Assert.Null(g.Rt.Ads.Showing);
+        Assert.Contains("NOT Loaded Interstitial", g.NewLog());
+        g.Load(1);
+        g.Tap(new Vector2(540, 60));
+        Assert.Equal(1, g.BottomClicks);
+    }
+
+    [Fact]
+    public void A_second_debug_message_within_a_second_replaces_the_text_and_goes_with_the_first()
+    {
+        using var g = new Game();
+        g.Run(1);
+        g.Manager.ShowDebugMessage("one");
+        g.Run(30);
+        g.Manager.ShowDebugMessage("two");
+        Assert.Equal("two", g.Manager.debugMessage!.Text);
+        g.Run(29);
+        Assert.True(g.Shown("debugMessageBox"));
+        g.Run(2);
+        Assert.False(g.Shown("debugMessageBox"));
+    }
+}
