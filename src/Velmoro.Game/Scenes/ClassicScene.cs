@@ -25,7 +25,6 @@ public static class ClassicScene
     {
         var art = GameArt.Shared;
         var field = PlayField.Build(rt);
-        AdvertisingSetup.AddAdmobManager(rt); // TEMP: until the main menu holds it
 
         var fit = field.Camera.Object.AddComponent<AspectRatioScript>();
         fit.targetAspect = DesignAspect;
