@@ -143,6 +143,25 @@ public class MainLoopTests
     }
 
     [Fact]
+    public void The_trace_writes_a_number_that_is_not_finite_as_null_and_says_so_once()
+    {
+        var trace = new StringWriter();
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Trace = trace, LogToStandardError = false });
+        rt.Trace!.RegisterStatic("Test.ratio", () => float.PositiveInfinity);
+        rt.Scenes.Add(0, "Test", r => r.CreateObject("Lost").Position = new Vector3(float.NaN, 1.5f, 0));
+        rt.LoadSceneNow(0);
+        for (int i = 0; i < 3; i++) rt.RunFrame(1 / 60.0);
+        var frames = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, frames.Count);
+        var lost = frames[2].GetProperty("objects").GetProperty("Lost");
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, lost.GetProperty("x").ValueKind);
+        Assert.Equal(1.5, lost.GetProperty("y").GetDouble());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, frames[2].GetProperty("statics").GetProperty("Test.ratio").ValueKind);
+        var said = frames.SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()!).Where(l => l.StartsWith("trace:")).ToList();
+        Assert.Single(said);
+    }
+
+    [Fact]
     public void A_touch_stays_down_between_events_and_is_gone_the_frame_after_it_ended()
     {
         var script = InputScript.Parse("0 touch 0 began 10 20\n3 touch 0 ended 30 40\n");
