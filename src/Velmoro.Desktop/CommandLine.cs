@@ -203,7 +203,7 @@ public static class CommandLine
         try
         {
             Directory.CreateDirectory(folder);
-            // the picture goes through a temporary file in the same folder: check that one can be made
+            // the picture (or the temporary file it is written through) is made in that folder: try one now
             using (new FileStream(Path.Combine(folder, $".velmoro-check-{Environment.ProcessId}-{Guid.NewGuid():N}"),
                 FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
