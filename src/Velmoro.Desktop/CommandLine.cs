@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Velmoro.Engine.Input;
@@ -21,7 +22,36 @@ public sealed class CommandLineOutcome
     public static CommandLineOutcome Fail(string error) => new() { Error = OneLine(error) };
     public static CommandLineOutcome ShowInfo(ParseResult result) => new() { Info = result };
 
-    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+    static string OneLine(string s) => Printable.Line(s);
+}
+
+/// <summary>The usual help, with --autoplay's value shown as optional, as it is.</summary>
+sealed class HelpWithOptionalShare : SynchronousCommandLineAction
+{
+    readonly HelpAction help = new();
+
+    // help wins over errors, as the usual help does
+    public override bool ClearsParseErrors => true;
+
+    public override int Invoke(ParseResult result)
+    {
+        var config = result.InvocationConfiguration;
+        var output = config.Output;
+        var text = new StringWriter();
+        int code;
+        config.Output = text;
+        try
+        {
+            code = help.Invoke(result);
+        }
+        finally
+        {
+            config.Output = output;
+        }
+        // same width, so the columns stay aligned
+        output.Write(text.ToString().Replace("--autoplay <SHARE>", "--autoplay [SHARE]"));
+        return code;
+    }
 }
 
 /// <summary>
@@ -77,13 +107,17 @@ public static class CommandLine
         {
             headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds,
         };
+        foreach (var option in root.Options)
+            if (option is HelpOption help) help.Action = new HelpWithOptionalShare();
 
         // An argument starting with @ is a file name here, not a response file.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         // Help wins over errors, so "--help --bogus" still shows help.
-        if (result.Action is HelpAction)
+        if (result.Action is HelpWithOptionalShare)
             return CommandLineOutcome.ShowInfo(result);
+        if (result.UnmatchedTokens.Count > 0)
+            return CommandLineOutcome.Fail($"unknown option or argument {Printable.Quote(result.UnmatchedTokens[0])} (--help lists the options)");
         if (result.Errors.Count > 0)
             return CommandLineOutcome.Fail(result.Errors[0].Message);
         // The root has no action of its own: anything left is --version.
@@ -100,18 +134,18 @@ public static class CommandLine
         if (inputPath is not null)
         {
             if (!File.Exists(inputPath))
-                return CommandLineOutcome.Fail($"--input: no such file: {inputPath}");
+                return CommandLineOutcome.Fail($"--input: no such file: {Printable.Quote(inputPath)}");
             try
             {
                 script = InputScript.Load(inputPath);
             }
             catch (InputScriptException e)
             {
-                return CommandLineOutcome.Fail($"--input {inputPath}: {e.Message}");
+                return CommandLineOutcome.Fail($"--input {Printable.Quote(inputPath)}: {e.Message}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return CommandLineOutcome.Fail($"--input: cannot read {inputPath}: {e.Message}");
+                return CommandLineOutcome.Fail($"--input: cannot read {Printable.Quote(inputPath)}: {e.Message}");
             }
         }
 
@@ -120,6 +154,9 @@ public static class CommandLine
             if (value is not null && value.Trim().Length == 0)
                 return CommandLineOutcome.Fail($"{option} needs a path, got an empty one");
         }
+
+        if (result.GetValue(screenshot) is { } shot && CheckScreenshot(shot) is { } badShot)
+            return CommandLineOutcome.Fail(badShot);
 
         return CommandLineOutcome.Run(new DesktopOptions
         {
@@ -147,12 +184,45 @@ public static class CommandLine
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro");
     }
 
+    /// <summary>
+    /// The picture is written only at the end of a run: a name that cannot be a file is refused now,
+    /// and a missing folder made now, the same for the window and headless runs.
+    /// </summary>
+    static string? CheckScreenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: not a usable file name: {Printable.Quote(path)}";
+        }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path))
+            return $"--screenshot {Printable.Quote(path)} is a folder; give the picture's file name";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder)) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // the picture (or the temporary file it is written through) is made in that folder: try one now
+            using (new FileStream(Path.Combine(folder, $".velmoro-check-{Environment.ProcessId}-{Guid.NewGuid():N}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--screenshot: cannot write in the folder of {Printable.Quote(path)}: {e.Message}";
+        }
+        return null;
+    }
+
     static int? ParseInt(ArgumentResult r, string option, int min, string expected)
     {
         string text = r.Tokens[0].Value;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
         {
-            r.AddError($"{option} expects {expected}, got '{text}'");
+            r.AddError($"{option} expects {expected}, got {Printable.Quote(text)}");
             return null;
         }
         return value;
@@ -162,7 +232,7 @@ public static class CommandLine
     {
         string text = r.Tokens[0].Value;
         if (TryParseWindow(text, out var size)) return size;
-        r.AddError($"--window expects WxH with each side {WindowSize.Min} to {WindowSize.Max} (e.g. 540x960), got '{text}'");
+        r.AddError($"--window expects WxH with each side {WindowSize.Min} to {WindowSize.Max} (e.g. 540x960), got {Printable.Quote(text)}");
         return null;
     }
 
@@ -185,7 +255,7 @@ public static class CommandLine
         string text = r.Tokens[0].Value;
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double share) || !(share >= 0 && share <= 1))
         {
-            r.AddError($"--autoplay expects a share from 0 to 1, got '{text}'");
+            r.AddError($"--autoplay expects a share from 0 to 1, got {Printable.Quote(text)}");
             return null;
         }
         return share;

@@ -195,5 +195,5 @@ public static class Program
         return Crashed;
     }
 
-    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+    static string OneLine(string s) => Velmoro.Engine.Input.Printable.Line(s);
 }

@@ -52,6 +52,7 @@ public sealed class GameRuntime : IDisposable
     bool scenePools = true;
     bool loading;
     string? screenshotPath;
+    double? scriptedFrameSeconds;
     Button? pressedButton;
 
     public GameRuntime(IPlatformBackend backend, GameRuntimeOptions options)
@@ -122,6 +123,9 @@ public sealed class GameRuntime : IDisposable
 
     public void AddFeeder(IInputFeeder feeder) => feeders.Add(feeder);
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The frame being read lasts this long instead of the host's time (a script's frametime line).</summary>
+    internal void SetFrameTime(double seconds) => scriptedFrameSeconds = seconds;
 
     /// <summary>The screen is captured at the end of the next frame drawn.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
@@ -327,6 +331,11 @@ public sealed class GameRuntime : IDisposable
         Ads.CaptureInput(Input);
 
         // 2. frame time
+        if (scriptedFrameSeconds is double scripted)
+        {
+            realSeconds = scripted;
+            scriptedFrameSeconds = null;
+        }
         float real = (float)Math.Clamp(realSeconds, 0, GameTime.MaxFrameTime);
         Time.UnscaledDeltaTime = real;
         float dt = real * Time.TimeScale;

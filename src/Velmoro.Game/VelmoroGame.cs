@@ -20,7 +20,7 @@ public static class VelmoroGame
 
         int index = StartScene;
         if (startScene != null && !runtime.Scenes.TryResolve(startScene, out index))
-            throw new ArgumentException($"--scene: no scene '{startScene}' (known: {string.Join(", ", Known(runtime))})");
+            throw new ArgumentException($"--scene: no scene {Velmoro.Engine.Input.Printable.Quote(startScene)} (known: {string.Join(", ", Known(runtime))})");
         runtime.LoadSceneNow(index);
         if (autoplayShare is double share)
             runtime.AddFeeder(new Autoplay(runtime, share, runtime.Options.Seed ?? Environment.TickCount));

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Velmoro.Engine.Timing;
 
 namespace Velmoro.Engine.Input;
 
@@ -10,10 +12,16 @@ public sealed class InputScriptException(int line, string problem) : Exception($
 
 /// <summary>
 /// Scripted input, one event a line: <c>FRAME touch ID PHASE X Y</c>, <c>FRAME click OBJECTNAME</c>,
-/// <c>FRAME key NAME</c>; <c>#</c> starts a comment.
+/// <c>FRAME key NAME</c>, <c>FRAME frametime SECONDS</c>; <c>#</c> starts a comment.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Longest line read; a longer one (or a file with no line breaks) is a bad line.</summary>
+    public const int MaxLineLength = 1000;
+
+    /// <summary>Most characters read from one script.</summary>
+    public const int MaxLength = 4 << 20;
+
     readonly InputEvent[] events;
 
     InputScript(InputEvent[] events) => this.events = events;
@@ -21,38 +29,68 @@ public sealed class InputScript
     /// <summary>Events ordered by frame, then by their line.</summary>
     public IReadOnlyList<InputEvent> Events => events;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    public static InputScript Load(string path)
+    {
+        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader);
+    }
 
-    public static InputScript Parse(string text)
+    public static InputScript Parse(string text) => Parse(new StringReader(text));
+
+    /// <summary>Reads at most <see cref="MaxLength"/> characters, line by line, none longer than <see cref="MaxLineLength"/>.</summary>
+    public static InputScript Parse(TextReader reader)
     {
         var list = new List<InputEvent>();
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var line = new StringBuilder();
+        var buffer = new char[4096];
+        int lineNo = 1;
+        long total = 0;
+        int n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
         {
-            int lineNo = i + 1;
-            var line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            list.Add(ParseLine(parts, lineNo));
+            total += n;
+            for (int i = 0; i < n; i++)
+            {
+                char c = buffer[i];
+                if (c == '\n')
+                {
+                    AddLine(list, line, lineNo++);
+                    line.Clear();
+                    continue;
+                }
+                if (line.Length >= MaxLineLength)
+                    throw new InputScriptException(lineNo, $"line longer than {MaxLineLength} characters");
+                line.Append(c);
+            }
+            if (total > MaxLength)
+                throw new InputScriptException(lineNo, $"script longer than {MaxLength} characters");
         }
+        AddLine(list, line, lineNo);
         // stable: frame first, then the order the lines were written
         var sorted = list.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToArray();
         return new InputScript(sorted);
     }
 
+    static void AddLine(List<InputEvent> list, StringBuilder text, int lineNo)
+    {
+        var line = text.ToString();
+        int hash = line.IndexOf('#');
+        if (hash >= 0) line = line[..hash];
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length > 0) list.Add(ParseLine(parts, lineNo));
+    }
+
     static InputEvent ParseLine(string[] p, int line)
     {
         if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-            throw new InputScriptException(line, $"frame must be a whole number 0 or more, got '{p[0]}'");
-        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click or key)");
+            throw new InputScriptException(line, $"frame must be a whole number 0 or more, got {Printable.Quote(p[0])}");
+        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key or frametime)");
         switch (p[1])
         {
             case "touch":
                 if (p.Length != 6) throw new InputScriptException(line, "expected: FRAME touch ID PHASE X Y");
-                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-                    throw new InputScriptException(line, $"touch id must be a whole number 0 or more, got '{p[2]}'");
+                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id >= TouchInput.MaxTouches)
+                    throw new InputScriptException(line, $"touch id must be a whole number 0 to {TouchInput.MaxTouches - 1}, got {Printable.Quote(p[2])}");
                 var phase = p[3] switch
                 {
                     "began" => TouchPhase.Began,
@@ -60,7 +98,7 @@ public sealed class InputScript
                     "stationary" => TouchPhase.Stationary,
                     "ended" => TouchPhase.Ended,
                     "canceled" => TouchPhase.Canceled,
-                    _ => throw new InputScriptException(line, $"unknown touch phase '{p[3]}' (began, moved, stationary, ended, canceled)"),
+                    _ => throw new InputScriptException(line, $"unknown touch phase {Printable.Quote(p[3])} (began, moved, stationary, ended, canceled)"),
                 };
                 float x = ParseCoordinate(p[4], line), y = ParseCoordinate(p[5], line);
                 return new InputEvent(frame, InputEventKind.Touch, id, phase, x, y, null, line);
@@ -70,15 +108,22 @@ public sealed class InputScript
             case "key":
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME key NAME");
                 return new InputEvent(frame, InputEventKind.Key, 0, TouchPhase.Began, 0, 0, p[2], line);
+            case "frametime":
+                if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME frametime SECONDS");
+                // a headless frame of any length the main loop accepts: 0 up to its clamp
+                if (!double.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+                    || !(seconds >= 0 && seconds <= GameTime.MaxFrameTime))
+                    throw new InputScriptException(line, $"frametime must be seconds from 0 to 1/3, got {Printable.Quote(p[2])}");
+                return new InputEvent(frame, InputEventKind.FrameTime, 0, TouchPhase.Began, 0, 0, null, line, seconds);
             default:
-                throw new InputScriptException(line, $"unknown event '{p[1]}' (touch, click or key)");
+                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key or frametime)");
         }
     }
 
     static float ParseCoordinate(string s, int line)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw new InputScriptException(line, $"coordinate must be a number, got '{s}'");
+            throw new InputScriptException(line, $"coordinate must be a number, got {Printable.Quote(s)}");
         return v;
     }
 }

@@ -29,12 +29,17 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
                 case InputEventKind.Key:
                     input.PressKey(e.Name!);
                     break;
+                case InputEventKind.FrameTime:
+                    // a window's frames take the time they take
+                    if (runtime.Options.Headless) runtime.SetFrameTime(e.Seconds);
+                    else runtime.Log.Info($"input line {e.Line}: frametime applies to headless runs only; ignored");
+                    break;
                 case InputEventKind.Click:
                     // a tap: down on the centre now, up on the next frame
                     var target = runtime.FindUi(e.Name!);
                     if (target == null)
                     {
-                        runtime.Log.Info($"input line {e.Line}: no interface object named '{e.Name}' to click");
+                        runtime.Log.Info($"input line {e.Line}: no interface object named {Printable.Quote(e.Name)} to click");
                         break;
                     }
                     var c = target.Rect.Center;

@@ -16,6 +16,9 @@ public interface IInputFeeder
 /// </summary>
 public sealed class TouchInput
 {
+    /// <summary>Fingers are numbered 0 to 9; a touch with another id is dropped.</summary>
+    public const int MaxTouches = 10;
+
     struct Finger
     {
         public int Id;
@@ -26,7 +29,7 @@ public sealed class TouchInput
     }
 
     readonly List<Finger> fingers = new();
-    readonly Touch[] snapshot = new Touch[10];
+    readonly Touch[] snapshot = new Touch[MaxTouches];
     readonly List<string> keys = new();
     int count;
     bool pointerWasDown;
@@ -67,7 +70,11 @@ public sealed class TouchInput
     }
 
     /// <summary>A touch event for this frame. A finger that is not down starts with any phase given.</summary>
-    public void Feed(int id, TouchPhase phase, Vector2 position) => Set(id, phase, position, fromPointer: false);
+    public void Feed(int id, TouchPhase phase, Vector2 position)
+    {
+        if ((uint)id >= MaxTouches) return;
+        Set(id, phase, position, fromPointer: false);
+    }
 
     public void PressKey(string name) => keys.Add(name);
 
@@ -118,7 +125,7 @@ public sealed class TouchInput
     internal void TakeSnapshot()
     {
         count = 0;
-        for (int id = 0; count < snapshot.Length && id < 64; id++)
+        for (int id = 0; id < MaxTouches; id++)
         {
             for (int i = 0; i < fingers.Count; i++)
             {

@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
+using Velmoro.Engine.SystemServices;
 using Velmoro.Engine.Ui;
 
 namespace Velmoro.Engine.Tracing;
@@ -17,6 +19,8 @@ public sealed class TraceRecorder
     readonly List<(string Name, Func<object?> Read)> statics = new();
     readonly MemoryStream buffer = new();
     readonly Dictionary<string, int> nameCounts = new();
+    Log? log;
+    bool warnedNonFinite;
 
     public TraceRecorder(TextWriter output) => this.output = output;
 
@@ -26,15 +30,16 @@ public sealed class TraceRecorder
     internal void WriteFrame(GameRuntime rt)
     {
         buffer.SetLength(0);
+        log = rt.Log;
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteNumber("frame", rt.FrameCount);
             w.WriteString("scene", rt.Scenes.ActiveSceneName);
-            w.WriteNumber("time", Math.Round(rt.Time.Time, 6));
-            w.WriteNumber("timeScale", rt.Time.TimeScale);
-            w.WriteNumber("fixedDeltaTime", rt.Time.FixedDeltaTime);
-            w.WriteNumber("volume", rt.Audio.Volume);
+            Number(w, "time", Math.Round(rt.Time.Time, 6));
+            Number(w, "timeScale", rt.Time.TimeScale);
+            Number(w, "fixedDeltaTime", rt.Time.FixedDeltaTime);
+            Number(w, "volume", rt.Audio.Volume);
             w.WriteStartObject("screen");
             w.WriteNumber("w", rt.Screen.Width);
             w.WriteNumber("h", rt.Screen.Height);
@@ -42,9 +47,9 @@ public sealed class TraceRecorder
             if (rt.MainCamera is { } cam)
             {
                 w.WriteStartObject("camera");
-                w.WriteNumber("x", cam.Transform.Position.X);
-                w.WriteNumber("y", cam.Transform.Position.Y);
-                w.WriteNumber("size", cam.OrthographicSize);
+                Number(w, "x", cam.Transform.Position.X);
+                Number(w, "y", cam.Transform.Position.Y);
+                Number(w, "size", cam.OrthographicSize);
                 w.WriteEndObject();
             }
             WriteObjects(w, rt.Objects);
@@ -90,20 +95,20 @@ public sealed class TraceRecorder
         w.WriteEndObject();
     }
 
-    static void WriteObject(Utf8JsonWriter w, SceneObject o)
+    void WriteObject(Utf8JsonWriter w, SceneObject o)
     {
         var t = o.Transform;
         w.WriteStartObject();
-        w.WriteNumber("x", t.Position.X);
-        w.WriteNumber("y", t.Position.Y);
-        w.WriteNumber("sx", t.LocalScale.X);
-        w.WriteNumber("sy", t.LocalScale.Y);
-        w.WriteNumber("rz", t.RotationZ);
+        Number(w, "x", t.Position.X);
+        Number(w, "y", t.Position.Y);
+        Number(w, "sx", t.LocalScale.X);
+        Number(w, "sy", t.LocalScale.Y);
+        Number(w, "rz", t.RotationZ);
         w.WriteBoolean("active", o.ActiveInHierarchy);
         if (o.GetComponent<Rigidbody2D>() is { } rb)
         {
-            w.WriteNumber("vx", rb.Velocity.X);
-            w.WriteNumber("vy", rb.Velocity.Y);
+            Number(w, "vx", rb.Velocity.X);
+            Number(w, "vy", rb.Velocity.Y);
         }
         if (o.GetComponent<SpriteRenderer>() is { } sr)
         {
@@ -116,18 +121,38 @@ public sealed class TraceRecorder
         w.WriteEndObject();
     }
 
-    static void WriteValue(Utf8JsonWriter w, string name, object? v)
+    void WriteValue(Utf8JsonWriter w, string name, object? v)
     {
         switch (v)
         {
             case null: w.WriteNull(name); break;
             case bool b: w.WriteBoolean(name, b); break;
             case int i: w.WriteNumber(name, i); break;
-            case float f: w.WriteNumber(name, f); break;
-            case double d: w.WriteNumber(name, d); break;
+            case float f: Number(w, name, f); break;
+            case double d: Number(w, name, d); break;
             case string s: w.WriteString(name, s); break;
             default: w.WriteString(name, v.ToString()); break;
         }
+    }
+
+    // JSON has no NaN or infinity: such a value is written as null, and said once
+    void Number(Utf8JsonWriter w, string name, double v)
+    {
+        if (double.IsFinite(v))
+        {
+            w.WriteNumber(name, v);
+            return;
+        }
+        w.WriteNull(name);
+        if (warnedNonFinite) return;
+        warnedNonFinite = true;
+        log?.Info($"trace: \"{name}\" is {v.ToString(CultureInfo.InvariantCulture)}; written as null (and any more, silently)");
+    }
+
+    void Number(Utf8JsonWriter w, string name, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumber(name, v);
+        else Number(w, name, (double)v);
     }
 
     static void WriteList(Utf8JsonWriter w, string name, IReadOnlyList<string> items)

@@ -99,7 +99,10 @@ public class Swipe : Component
     {
         newEndPos = new Vector2(endPos.X, endPos.Y + Lift);
         direction = newEndPos - startPos;
-        newDirection = direction / direction.Length();
+        // a release exactly the lift below the touch leaves no direction: no shot, as for a tap
+        float length = direction.Length();
+        if (ApproxEqual(newEndPos, startPos) || !float.IsFinite(length)) return;
+        newDirection = direction / length;
         if (body != null) body.Velocity = newDirection * LaunchSpeed;
         MusicSource?.Play();
     }

@@ -117,6 +117,9 @@ public static class ClassicScene
         skins.floorOne = art.FloorOne; skins.floorTwo = art.FloorTwo; skins.floorThree = art.FloorThree;
         skins.floorFour = art.FloorFour; skins.floorFive = art.FloorFive;
         skins.ballMaterial = PlayField.BallMaterial;
+
+        // last: after the round (its frame tick first) and the screen fit (its scene start first)
+        field.AddBallReset(rt);
     }
 
     static Template Effect(string name, Sprite sprite, float life, float from, float to, Vector3 drift, float spin) =>

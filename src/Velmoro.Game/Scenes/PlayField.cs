@@ -57,7 +57,8 @@ public sealed class PlayField
     public required BoxCollider2D RightRim;
     public required PolygonCollider2D Goal;
     public required EdgeCollider2D ScoreCheck;
-    public required BarCollider BarCollider;
+    /// <summary>Set by <see cref="AddBallReset"/>.</summary>
+    public BarCollider? BarCollider;
 
     /// <summary>Builds the field; <paramref name="goalTag"/> and <paramref name="scoreCheckTag"/> are what the scene's round controller looks for.</summary>
     public static PlayField Build(GameRuntime rt, string goalTag = "Bar", string scoreCheckTag = "ScoreCheck")
@@ -173,23 +174,31 @@ public sealed class PlayField
         swipe.ballPos = ball;
         swipe.cam = cam;
 
-        var keeper = rt.CreateObject("BallReset");
-        var barCollider = keeper.AddComponent<BarCollider>();
-        barCollider.one = left;
-        barCollider.two = right;
-        barCollider.three = floorCollider;
-        barCollider.floor = floor;
-        barCollider.barLayer = front;
-        barCollider.ballCollider = ballCollider;
-        barCollider.rb = body;
-
         return new PlayField
         {
             Camera = cam, Ball = ball, BallRenderer = ballRenderer, BallCollider = ballCollider, BallBody = body,
             Swipe = swipe, Floor = floor, FloorCollider = floorCollider, BallNet = ballnet, Net = net, Bar = bar,
             HoopFront = front, CoinObject = coinObj, Coin = coin, CoinCollider = coinCollider, LeftRim = left,
-            RightRim = right, Goal = goal, ScoreCheck = check, BarCollider = barCollider,
+            RightRim = right, Goal = goal, ScoreCheck = check,
         };
+    }
+
+    /// <summary>
+    /// The ball reset; a scene adds it after its round controller and screen fit. Frame ticks run in
+    /// creation order, so the round sees a ball that left the field in a long frame before it is
+    /// put back, and the reset's scene start reads the camera the fit has already widened.
+    /// </summary>
+    public BarCollider AddBallReset(GameRuntime rt)
+    {
+        var reset = rt.CreateObject("BallReset").AddComponent<BarCollider>();
+        reset.one = LeftRim;
+        reset.two = RightRim;
+        reset.three = FloorCollider;
+        reset.floor = Floor;
+        reset.barLayer = HoopFront;
+        reset.ballCollider = BallCollider;
+        reset.rb = BallBody;
+        return BarCollider = reset;
     }
 
     static BoxCollider2D MakeRim(GameRuntime rt, SceneObject parent, string name, float x)

@@ -46,15 +46,40 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --seed 3", "--headless needs --frames N")]
+    // what the user typed is quoted escaped and cut short: no terminal control reaches the screen
+    [InlineData("--frames \u001b]0;title\u0007", "got '\\x1B]0;title\\x07'")]
+    [InlineData("\u001b[2Jstray", "'\\x1B[2Jstray'")]
+    [InlineData("--window {huge}", "(1000000 characters)")]
+    [InlineData("--frames 1 {huge}", "(1000000 characters)")]
+    // a picture that could not be written at the end of the run is refused before it
+    [InlineData("--screenshot {folder}", "is a folder")]
+    [InlineData("--screenshot {folder}/", "is a folder")]
+    [InlineData("--screenshot {folder}/plain-file/shot.png", "--screenshot")]
     public void BadCommandLine_GivesOneLineNamingTheProblem_AndNoOptions(string commandLine, string named)
     {
-        var outcome = Parse(commandLine);
+        File.WriteAllText(Path.Combine(folder, "plain-file"), "");
+        var outcome = Parse(commandLine.Replace("{huge}", new string('9', 1_000_000)).Replace("{folder}", folder));
 
         string? error = outcome.Error;
         Assert.NotNull(error);
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain(error, char.IsControl);
+        Assert.True(error.Length < 400, $"{error.Length} characters");
         Assert.Null(outcome.Options);
+    }
+
+    [Fact]
+    public void Screenshot_InAFolderNotYetMade_MakesTheFolderBeforeTheRun()
+    {
+        string shot = Path.Combine(folder, "new", "deeper", "shot.png");
+
+        var outcome = Parse($"--headless --frames 1 --screenshot {shot}");
+
+        Assert.Null(outcome.Error);
+        Assert.Equal(shot, (string)outcome.Options.ScreenshotPath);
+        Assert.True(Directory.Exists(Path.GetDirectoryName(shot)));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(shot)!)); // the write check leaves nothing behind
     }
 
     [Theory]
@@ -62,11 +87,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("0 touch 0 began 540 560\n# a comment\n5 touch 0 movd 540 600\n", "line 3")]
     [InlineData("\n\n12 tap 540 600\n", "line 3")]
     [InlineData("1 key Escape\n2 touch 0 ended 540\n", "line 2")]
+    [InlineData("1 touch 12 began 540 560\n", "line 1: touch id must be a whole number 0 to 9, got '12'")]
+    [InlineData("1 key Escape\n2 key {long}\n", "line 2: line longer than 1000 characters")]
+    [InlineData("1 frametime 0.5\n", "line 1: frametime must be seconds from 0 to 1/3, got '0.5'")]
     [InlineData(null, "no such file")]
     public void BadInputScript_IsRefusedBeforeTheGameStarts(string? script, string named)
     {
         string path = Path.Combine(folder, "input.txt");
-        if (script is not null) File.WriteAllText(path, script);
+        if (script is not null) File.WriteAllText(path, script.Replace("{long}", new string('x', 100_000)));
 
         var outcome = Parse($"--frames 10 --input {path}");
 
@@ -75,6 +103,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(named, error);
         Assert.Contains(path, error);
         Assert.DoesNotContain('\n', error);
+        Assert.True(error.Length < 400, $"{error.Length} characters");
+    }
+
+    [Fact]
+    public void InputThatNeverEnds_IsRefusedAfterOneOverlongLine()
+    {
+        var outcome = Parse("--frames 10 --input /dev/zero");
+
+        Assert.Equal("--input '/dev/zero': line 1: line longer than 1000 characters", (string?)outcome.Error);
     }
 
     [Fact]
@@ -180,6 +217,9 @@ public sealed class ProgramExitTests : IDisposable
     [InlineData("--frames x", "--frames")]
     // a folder that is a file: no one can write there, not even root
     [InlineData("--headless --frames 1 --trace {folder}/plain-file/trace.jsonl", "--trace")]
+    [InlineData("--headless --frames 1 --screenshot {folder}", "--screenshot")]
+    [InlineData("--headless --frames 1 --screenshot {folder}/plain-file/shot.png", "--screenshot")]
+    [InlineData("--headless --frames 1 --input /dev/zero", "line 1: line longer than")]
     public void RefusedCommandLine_Exits2_WithExactlyOneLineOnStandardError(string commandLine, string named)
     {
         File.WriteAllText(Path.Combine(folder, "plain-file"), "");
@@ -200,6 +240,7 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Equal(0, result.ExitCode);
         foreach (var option in new[] { "--headless", "--frames", "--scene", "--input", "--trace", "--data-dir", "--seed", "--screenshot", "--window", "--autoplay" })
             Assert.Contains(option, result.StandardOutput);
+        Assert.Contains("--autoplay [SHARE]", result.StandardOutput); // the share may be left out
     }
 
     [Fact]

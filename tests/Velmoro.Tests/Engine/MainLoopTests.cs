@@ -143,6 +143,25 @@ public class MainLoopTests
     }
 
     [Fact]
+    public void The_trace_writes_a_number_that_is_not_finite_as_null_and_says_so_once()
+    {
+        var trace = new StringWriter();
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Trace = trace, LogToStandardError = false });
+        rt.Trace!.RegisterStatic("Test.ratio", () => float.PositiveInfinity);
+        rt.Scenes.Add(0, "Test", r => r.CreateObject("Lost").Position = new Vector3(float.NaN, 1.5f, 0));
+        rt.LoadSceneNow(0);
+        for (int i = 0; i < 3; i++) rt.RunFrame(1 / 60.0);
+        var frames = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, frames.Count);
+        var lost = frames[2].GetProperty("objects").GetProperty("Lost");
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, lost.GetProperty("x").ValueKind);
+        Assert.Equal(1.5, lost.GetProperty("y").GetDouble());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, frames[2].GetProperty("statics").GetProperty("Test.ratio").ValueKind);
+        var said = frames.SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()!).Where(l => l.StartsWith("trace:")).ToList();
+        Assert.Single(said);
+    }
+
+    [Fact]
     public void A_touch_stays_down_between_events_and_is_gone_the_frame_after_it_ended()
     {
         var script = InputScript.Parse("0 touch 0 began 10 20\n3 touch 0 ended 30 40\n");
@@ -166,10 +185,62 @@ public class MainLoopTests
     [InlineData("5 touch 0 began 1", "line 1: expected: FRAME touch ID PHASE X Y")]
     [InlineData("5 touch 0 began 1 NaN", "line 1: coordinate")]
     [InlineData("5 click", "line 1: expected: FRAME click OBJECTNAME")]
+    [InlineData("5 touch 10 began 1 2", "line 1: touch id must be a whole number 0 to 9, got '10'")]
+    [InlineData("5 touch 64 began 1 2", "line 1: touch id")]
+    [InlineData("5 frametime", "line 1: expected: FRAME frametime SECONDS")]
+    [InlineData("5 frametime NaN", "line 1: frametime must be seconds from 0 to 1/3")]
+    [InlineData("5 frametime -0.001", "line 1: frametime")]
+    [InlineData("5 frametime 0.34", "line 1: frametime")]
+    [InlineData("5 frametime 1e400", "line 1: frametime")]
+    // what a script says is shown escaped and cut, never echoed raw to a terminal
+    [InlineData("5 \u001b[2J\u001b]0;pwned\u0007 1 2", "line 1: unknown event '\\x1B[2J\\x1B]0;pwned\\x07'")]
+    [InlineData("5 touch 0 began 1 {long}", "line 1: coordinate must be a number, got '1111111111")]
+    [InlineData("1 key A\n2 key {long}{long}", "line 2: line longer than 1000 characters")]
     public void A_bad_input_line_is_reported_with_its_number(string text, string message)
     {
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text.Replace("{long}", new string('1', 600))));
         Assert.StartsWith(message, e.Message);
+        Assert.True(e.Message.Length < 200, $"{e.Message.Length} characters");
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void A_scripted_frametime_sets_the_length_of_that_headless_frame_only()
+    {
+        var script = InputScript.Parse("2 frametime 0.025\n3 frametime 0\n5 frametime 0.3333333\n");
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Input = script, LogToStandardError = false });
+        rt.Scenes.Add(0, "Test", _ => { });
+        rt.LoadSceneNow(0);
+        var lengths = new List<double>();
+        for (int i = 0; i < 7; i++)
+        {
+            rt.RunFrame(1 / 60.0);
+            lengths.Add(Math.Round(rt.Time.UnscaledDeltaTime, 5));
+        }
+        Assert.Equal([0.01667, 0.01667, 0.025, 0, 0.01667, 0.33333, 0.01667], lengths);
+        Assert.Equal(4 / 60.0 + 0.025 + 0.3333333, rt.Time.Time, 1e-5);
+    }
+
+    [Fact]
+    public void Touches_are_numbered_0_to_9_and_others_are_dropped()
+    {
+        var script = InputScript.Parse("0 touch 9 began 10 20\n");
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Input = script, LogToStandardError = false });
+        rt.AddFeeder(new FeedAt(0, 10, 64, -1, int.MaxValue));
+        rt.Scenes.Add(0, "Test", _ => { });
+        rt.LoadSceneNow(0);
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal(1, rt.Input.TouchCount);
+        Assert.Equal(9, rt.Input.GetTouch(0).FingerId);
+    }
+
+    sealed class FeedAt(int frame, params int[] ids) : IInputFeeder
+    {
+        public void Feed(int f, TouchInput input)
+        {
+            if (f != frame) return;
+            foreach (var id in ids) input.Feed(id, TouchPhase.Began, new Vector2(1, 2));
+        }
     }
 }
 

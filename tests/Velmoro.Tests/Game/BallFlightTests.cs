@@ -165,15 +165,20 @@ public class BallFlightTests
     public void Launch_spot_rule(int classic, int hard, int time, bool random) =>
         Assert.Equal(random, BarCollider.LaunchSpotIsRandom(classic, hard, time));
 
-    [Fact]
-    public void A_random_launch_spot_keeps_the_ball_inside_the_screen()
+    [Theory]
+    // scenario: logical screen height (1080 wide) / the camera's visible width the spots spread over
+    [InlineData(1920, 5.625f)] // the design shape
+    [InlineData(2400, 5.625f)] // narrower: the screen fit widens the camera back to the design width
+    [InlineData(1440, 7.5f)]   // 3:4, wider than the design: no fit
+    public void A_random_launch_spot_keeps_the_ball_inside_the_screen(int screenHeight, float visibleWidth)
     {
-        using var h = new PlayHarness();
+        using var h = new PlayHarness(screenHeight: screenHeight);
         h.Run(3);
         var bc = h.Get<BarCollider>("BallReset");
         var ball = h.Object("Ball");
         float limit = bc.width / 2 - bc.ballWidth / 2;
-        Assert.Equal(5.625f, bc.width, 1e-4f);
+        Assert.Equal(visibleWidth, bc.width, 1e-4f);
+        Assert.Equal(visibleWidth, h.Runtime.MainCamera!.VisibleWidth, 1e-4f);
         Assert.Equal(0.6944f, bc.ballWidth, 1e-3f);
         HardMode.scoreNum = 3; // a hard run left with goals: every reset is random
         var xs = new List<float>();
@@ -186,6 +191,7 @@ public class BallFlightTests
         }
         Assert.All(xs, x => Assert.InRange(x, -limit, limit));
         Assert.True(xs.Max() - xs.Min() > limit, "the spots spread across the court");
+        Assert.True(xs.Max(MathF.Abs) > 0.9f * limit, $"the spots reach the sides: {xs.Max(MathF.Abs)} of {limit}");
         Assert.Equal(xs[^1], bc.posX);
         Score.num = 0; HardMode.scoreNum = 0; TimeChallenge.scoreNum = 0;
     }

@@ -83,6 +83,48 @@ public class ClassicRoundTests
     }
 
     [Theory]
+    // scenario: the shot, then one long frame (a hitch) starting with the ball falling at y, vy:
+    // the ball leaves the field and is put back within that frame
+    [InlineData(true, -7.99f, -40f, 0.025)]  // a goal falling from -8 to past -9
+    [InlineData(false, -4.95f, -34.5f, 0.11)] // a miss falling from above -5 to past -9
+    public void A_long_frame_that_puts_the_ball_back_still_settles_the_shot_and_the_next_goal_counts(
+        bool scores, float y, float vy, double seconds)
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        h.Run(8);
+        var ball = h.Object("Ball");
+        var body = h.Get<Rigidbody2D>("Ball");
+        h.Swipe(new Vector2(540, 400), scores ? new Vector2(540, 900) : new Vector2(600, 700));
+        h.RunUntil(() => ball.Position.Y > 3f, 120, "over the rim");
+        h.RunUntil(() => ball.Position.Y < -2f && h.Runtime.Time.TimeScale == 1f, 200, "falling back");
+        Assert.Equal(scores ? 1 : 0, Score.num);
+        h.NewTraceFrames();
+        ball.Position = new Vector3(ball.Position.X, y, 0);
+        body.Velocity = new Vector2(0, vy);
+        h.Runtime.RunFrame(seconds);
+        Assert.Equal(-3.2f, ball.Position.Y); // back on the launch spot in that frame
+        Assert.Equal(scores ? 0 : 1, Sounds(h.NewTraceFrames()).Count(s => s == "miss"));
+        Assert.Equal(Score.num, Score.temp);
+        Assert.False(score.isHit);
+        Assert.False(score.goal!.Enabled);
+        Assert.True(score.scoreCheck!.Enabled);
+
+        int before = Score.num;
+        h.Run(10);
+        h.Swipe(new Vector2(540, 400), new Vector2(540, 900));
+        h.RunUntil(() => ball.Position.Y > 3f, 120, "the next shot over the rim");
+        h.RunUntil(() => ball.Position.Y < -3.5f, 300, "the next shot falling out");
+        var frames = h.NewTraceFrames();
+        Assert.Equal(before + 1, Score.num);
+        Assert.Equal(Score.num, Score.temp);
+        Assert.Single(Sounds(frames), s => s == "goal");
+        // the slow motion comes once
+        var scales = frames.Select(f => Math.Round(f.GetProperty("timeScale").GetDouble(), 3)).ToList();
+        Assert.Equal(1, scales.Zip(scales.Skip(1)).Count(p => p.First == 1.0 && p.Second == 0.1));
+    }
+
+    [Theory]
     // scenario: score before the miss / checkpoint
     [InlineData(37, 30)]
     [InlineData(8, 0)]

@@ -95,16 +95,27 @@ public class SwipeTests
         Assert.InRange(h.Object("Ball").Position.Y, -3.3f, -3.1f);
     }
 
-    [Fact]
-    public void Lifting_the_finger_where_it_touched_down_launches_nothing_and_leaves_no_material()
+    [Theory]
+    // scenario: where the finger lifts after touching down on (540, 400)
+    [InlineData(540, 400)]   // on the very pixel
+    [InlineData(540, -600)]  // exactly the lift straight down: the lifted point is the touch point
+    public void A_swipe_that_leaves_no_direction_launches_nothing_and_the_next_one_does(float x1, float y1)
     {
         using var h = Settled();
         h.Touch(h.Frame, TouchPhase.Began, 540, 400);
-        h.Touch(h.Frame + 3, TouchPhase.Ended, 540, 400);
+        h.Touch(h.Frame + 3, TouchPhase.Ended, x1, y1);
         h.Run(30);
-        Assert.InRange(h.Object("Ball").Position.Y, -3.3f, -3.1f);
+        var ball = h.Object("Ball");
+        var body = h.Get<Rigidbody2D>("Ball");
+        Assert.InRange(ball.Position.Y, -3.3f, -3.1f);
+        Assert.True(float.IsFinite(body.Velocity.X) && float.IsFinite(body.Velocity.Y), $"velocity {body.Velocity}");
         Assert.Null(h.Get<CircleCollider2D>("Ball").SharedMaterial);
-        Assert.Equal(0f, h.Get<Rigidbody2D>("Ball").Velocity.Y, 0.5f);
+        Assert.Equal(0f, body.Velocity.Y, 0.5f);
+        Assert.DoesNotContain("launch", h.TraceText);
+        // the round is not stuck: the next swipe flies
+        int end = h.Swipe(new Vector2(540, 400), new Vector2(540, 900));
+        h.Run(end - h.Frame + 10);
+        Assert.True(ball.Position.Y > -2f, $"ball at {ball.Position.Y}");
     }
 
     [Fact]

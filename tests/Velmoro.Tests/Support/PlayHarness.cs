@@ -24,10 +24,10 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     public GameRuntime Runtime { get; }
 
     public PlayHarness(string? scene = null, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
-        bool resetStatics = true)
+        bool resetStatics = true, int screenHeight = 1920)
     {
         if (resetStatics) ResetProcessState();
-        Runtime = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions
+        Runtime = new GameRuntime(new HeadlessBackend(1080, screenHeight), new GameRuntimeOptions
         {
             Headless = true, Seed = seed, DataDir = dataDir, Trace = trace, LogToStandardError = false,
         });
