@@ -200,22 +200,36 @@ public sealed class GameRuntime : IDisposable
             obj.Position = position;
         }
         finally { loading = wasLoading; }
-        if (template.Pooled)
+        if (template.Pooled && (template.Reusable ??= CanReturnToPool(template, obj)))
         {
             obj.PooledFrom = template;
-            obj.TemplateScale = obj.Transform.LocalScale;
+            obj.RememberAsBuilt();
         }
         if (!loading) RunCreations();
         return obj;
     }
 
-    /// <summary>A pooled copy back to life: as the template made it, started again before its first tick.</summary>
+    /// <summary>A copy can wait in a pool only if every component on it can be put back as built.</summary>
+    bool CanReturnToPool(Template template, SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if ((HookTable.For(comps[i].GetType()) & Hooks.PoolReturn) != 0) continue;
+            Log.Info($"template {template.Name}: {comps[i].GetType().Name} cannot be put back as built; its copies are made afresh");
+            return false;
+        }
+        for (int i = 0; i < obj.Children.Count; i++)
+            if (!CanReturnToPool(template, obj.Children[i])) return false;
+        return true;
+    }
+
+    /// <summary>A pooled copy back to life, as put back on its return: created and started again before its first tick.</summary>
     SceneObject Reuse(SceneObject obj, Vector3 position)
     {
         Revive(obj);
-        obj.Transform.LocalScale = obj.TemplateScale;
-        obj.Transform.RotationZ = 0;
         obj.Position = position;
+        if (!loading) RunCreations();
         return obj;
     }
 
@@ -223,15 +237,15 @@ public sealed class GameRuntime : IDisposable
     {
         obj.IsDestroyed = false;
         obj.Generation++;
-        obj.SetActive(true);
         objects.Add(obj);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            c.Started = false;
             Enlist(c);
-            toStart.Add(c);
+            // its bodies went with its last life
+            if (c is Collider2D or Rigidbody2D) Physics.Register(c);
+            toCreate.Add(c);
         }
         for (int i = 0; i < obj.Children.Count; i++) Revive(obj.Children[i]);
     }
@@ -529,7 +543,7 @@ public sealed class GameRuntime : IDisposable
         {
             var o = objects[i];
             if (!o.IsDestroyed) continue;
-            if (o.PooledFrom != null && !o.KeptAcrossLoads && scenePools) returningToPools.Add(o);
+            if (o.PooledFrom != null && !o.KeptAcrossLoads && scenePools && o.ShapedAsBuilt()) returningToPools.Add(o);
             // a child destroyed on its own leaves its parent; one destroyed with its parent stays with it
             if (o.Parent is { IsDestroyed: false } parent) parent.DetachChild(o);
         }
@@ -542,7 +556,12 @@ public sealed class GameRuntime : IDisposable
         cameras.RemoveAll(static c => c.Object.IsDestroyed);
         toStart.RemoveAll(static c => c.Object.IsDestroyed);
         Routines.RemoveDestroyed();
-        for (int i = 0; i < returningToPools.Count; i++) returningToPools[i].PooledFrom!.Pool.Push(returningToPools[i]);
+        for (int i = 0; i < returningToPools.Count; i++)
+        {
+            var o = returningToPools[i];
+            o.RestoreAsBuilt();
+            o.PooledFrom!.Pool.Push(o);
+        }
         returningToPools.Clear();
     }
 

@@ -12,7 +12,8 @@ namespace Velmoro.Engine.Objects;
 /// snapshot, <see cref="OnPhysicsTick"/> before every physics step with the contact entries
 /// (<see cref="OnTriggerEntry"/>, <see cref="OnCollisionEntry"/>) after the step, then
 /// <see cref="OnFrame"/> in creation order. Objects made during play get OnCreate at once and
-/// OnSceneStart before their first tick.
+/// OnSceneStart before their first tick. A copy of a pooled template that is destroyed gets
+/// <see cref="OnReturnToPool"/>; when it is handed out again it is created and started once more.
 /// </summary>
 public abstract class Component
 {
@@ -28,6 +29,7 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+    internal bool EnabledAsBuilt;
 
     public virtual void OnCreate() { }
     public virtual void OnSceneStart() { }
@@ -35,6 +37,14 @@ public abstract class Component
     public virtual void OnPhysicsTick() { }
     public virtual void OnTriggerEntry(Collider2D other) { }
     public virtual void OnCollisionEntry(Collision2D contact) { }
+
+    /// <summary>
+    /// A destroyed copy of a pooled template goes back to its pool: put back every field play
+    /// changed, as the template's builder left it, so its next life starts like a new copy (the
+    /// engine restores the object's transform, active and enabled flags). A template is pooled only
+    /// if every component on its copies implements this.
+    /// </summary>
+    public virtual void OnReturnToPool() { }
 
     public void StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
     public void InvokeRepeating(Action action, float first, float period) => Runtime.Routines.Repeat(this, action, first, period);

@@ -10,6 +10,7 @@ internal enum Hooks
     Frame = 1,
     PhysicsTick = 2,
     Contacts = 4,
+    PoolReturn = 8,
 }
 
 /// <summary>Which hooks a component type overrides, found once per type, so ticks visit only those.</summary>
@@ -25,6 +26,7 @@ internal static class HookTable
         if (Overrides(t, nameof(Component.OnFrame))) h |= Hooks.Frame;
         if (Overrides(t, nameof(Component.OnPhysicsTick))) h |= Hooks.PhysicsTick;
         if (Overrides(t, nameof(Component.OnTriggerEntry)) || Overrides(t, nameof(Component.OnCollisionEntry))) h |= Hooks.Contacts;
+        if (Overrides(t, nameof(Component.OnReturnToPool))) h |= Hooks.PoolReturn;
         return h;
     }
 

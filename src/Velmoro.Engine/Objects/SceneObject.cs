@@ -34,8 +34,13 @@ public sealed class SceneObject
     /// <summary>Counts the lives of a pooled object, so a late destroy meant for an earlier one misses.</summary>
     internal int Generation;
     internal Template? PooledFrom;
-    internal System.Numerics.Vector3 TemplateScale;
     internal bool KeptAcrossLoads { get; set; }
+
+    // as the template's builder left it, for a pooled copy
+    Vector3 builtLocalPosition, builtScale;
+    float builtRotationZ, builtRotationY;
+    bool builtActive;
+    int builtChildren, builtComponents;
 
     public SceneObject? Parent
     {
@@ -105,6 +110,50 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++)
             if (children[i].GetComponentInChildren<T>() is { } found) return found;
         return null;
+    }
+
+    /// <summary>Notes the transform, flags and make-up of this object and its children as built.</summary>
+    internal void RememberAsBuilt()
+    {
+        var t = Transform;
+        builtLocalPosition = t.LocalPosition;
+        builtScale = t.LocalScale;
+        builtRotationZ = t.RotationZ;
+        builtRotationY = t.RotationY;
+        builtActive = ActiveSelf;
+        builtChildren = children.Count;
+        builtComponents = components.Count;
+        for (int i = 0; i < components.Count; i++) components[i].EnabledAsBuilt = components[i].Enabled;
+        for (int i = 0; i < children.Count; i++) children[i].RememberAsBuilt();
+    }
+
+    /// <summary>False when play added or took away a child or a component: such a copy cannot be put back.</summary>
+    internal bool ShapedAsBuilt()
+    {
+        if (children.Count != builtChildren || components.Count != builtComponents) return false;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].ShapedAsBuilt()) return false;
+        return true;
+    }
+
+    /// <summary>Puts this object and its children back as built; the components put back their own state.</summary>
+    internal void RestoreAsBuilt()
+    {
+        var t = Transform;
+        t.LocalPosition = builtLocalPosition;
+        t.LocalScale = builtScale;
+        t.RotationZ = builtRotationZ;
+        t.RotationY = builtRotationY;
+        ActiveSelf = builtActive;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.Enabled = c.EnabledAsBuilt;
+            c.Created = false;
+            c.Started = false;
+            c.OnReturnToPool();
+        }
+        for (int i = 0; i < children.Count; i++) children[i].RestoreAsBuilt();
     }
 
     public override string ToString() => Name;

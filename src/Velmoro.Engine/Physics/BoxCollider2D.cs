@@ -10,6 +10,20 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
+    Vector2 builtSize;
+
+    public override void OnCreate()
+    {
+        builtSize = Size;
+        RememberSettings();
+    }
+
+    public override void OnReturnToPool()
+    {
+        Size = builtSize;
+        RestoreSettings();
+    }
+
     public override Bounds2D Bounds => new(WorldCenter, Vector2.Abs(Size * Scale2));
 
     internal override Shape CreateShape(Vector2 scale)

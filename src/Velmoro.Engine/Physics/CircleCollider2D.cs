@@ -9,6 +9,20 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float Radius { get; set; } = 0.5f;
 
+    float builtRadius;
+
+    public override void OnCreate()
+    {
+        builtRadius = Radius;
+        RememberSettings();
+    }
+
+    public override void OnReturnToPool()
+    {
+        Radius = builtRadius;
+        RestoreSettings();
+    }
+
     internal float WorldRadius(Vector2 scale) => Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
     public override Bounds2D Bounds

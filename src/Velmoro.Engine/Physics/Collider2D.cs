@@ -30,6 +30,25 @@ public abstract class Collider2D : Component
     /// <summary>Brings a live fixture up to date with a scale change; false when it must be rebuilt.</summary>
     internal virtual bool UpdateShape(Vector2 scale) => false;
 
+    bool builtTrigger;
+    PhysicsMaterial2D? builtMaterial;
+    Vector2 builtOffset;
+
+    /// <summary>For a collider kind that can go back to a pool: note the common settings as built (at creation).</summary>
+    protected void RememberSettings()
+    {
+        builtTrigger = IsTrigger;
+        builtMaterial = SharedMaterial;
+        builtOffset = Offset;
+    }
+
+    protected void RestoreSettings()
+    {
+        IsTrigger = builtTrigger;
+        SharedMaterial = builtMaterial;
+        Offset = builtOffset;
+    }
+
     internal Vector2 Scale2 => new(Transform.LossyScale.X, Transform.LossyScale.Y);
 
     protected Vector2 WorldCenter => new Vector2(Transform.Position.X, Transform.Position.Y) + Offset * Scale2;

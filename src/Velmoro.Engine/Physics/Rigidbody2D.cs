@@ -54,6 +54,26 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    float builtGravityScale, builtMass;
+    bool builtFreeze;
+
+    public override void OnCreate()
+    {
+        builtGravityScale = GravityScale;
+        builtMass = Mass;
+        builtFreeze = freezeRotation;
+    }
+
+    // a pooled copy starts its next life at rest
+    public override void OnReturnToPool()
+    {
+        GravityScale = builtGravityScale;
+        Mass = builtMass;
+        freezeRotation = builtFreeze;
+        velocity = Vector2.Zero;
+        angularVelocity = 0;
+    }
+
     internal Vector2 PendingVelocity => velocity;
     internal float PendingAngularVelocity => angularVelocity;
 }

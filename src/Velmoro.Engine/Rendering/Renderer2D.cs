@@ -21,5 +21,21 @@ public abstract class Renderer2D : Component
 
     public int SortingOrder { get; set; }
 
+    string builtLayerName = SortingLayers.Default;
+    int builtOrder;
+
+    /// <summary>For a subclass that can go back to a pool: note the sorting as built (at creation).</summary>
+    protected void RememberSorting()
+    {
+        builtLayerName = sortingLayerName;
+        builtOrder = SortingOrder;
+    }
+
+    protected void RestoreSorting()
+    {
+        SortingLayerName = builtLayerName;
+        SortingOrder = builtOrder;
+    }
+
     internal abstract void Draw(RenderList list, Camera camera);
 }

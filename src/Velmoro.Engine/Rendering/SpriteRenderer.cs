@@ -10,6 +10,27 @@ public sealed class SpriteRenderer : Renderer2D
     public Color32 Color { get; set; } = Color32.White;
     public Material? SharedMaterial { get; set; }
 
+    Sprite? builtSprite;
+    Color32 builtColor;
+    Material? builtMaterial;
+
+    // what the builder set, so a pooled copy's fades and swaps do not outlive it
+    public override void OnCreate()
+    {
+        builtSprite = Sprite;
+        builtColor = Color;
+        builtMaterial = SharedMaterial;
+        RememberSorting();
+    }
+
+    public override void OnReturnToPool()
+    {
+        Sprite = builtSprite;
+        Color = builtColor;
+        SharedMaterial = builtMaterial;
+        RestoreSorting();
+    }
+
     /// <summary>Drawn box in world units (rotation aside).</summary>
     public Bounds2D Bounds
     {

@@ -26,6 +26,13 @@ public class EffectAnimator : Component
         Apply(0f);
     }
 
+    // life, scales, drift and spin are scene data play never changes; the engine puts back the transform
+    public override void OnReturnToPool()
+    {
+        age = 0f;
+        sprite = null;
+    }
+
     public override void OnFrame()
     {
         age += Time.DeltaTime;

@@ -23,6 +23,18 @@ public class TracingEffect : Component
     public string targetName = "";
     public Camera? cam;
 
+    Camera? builtCam;
+
+    public override void OnCreate() => builtCam = cam;
+
+    // the lookups and the camera taken at scene start are made again in the next life
+    public override void OnReturnToPool()
+    {
+        initialPos = null;
+        target = null;
+        cam = builtCam;
+    }
+
     public override void OnSceneStart()
     {
         Destroy(Object, Lifetime);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
@@ -62,6 +63,11 @@ public class ClassicRoundTests
     [Fact]
     public void A_wide_shot_is_one_miss_however_long_the_ball_stays_out()
     {
+        // scenario: at 37 with 7 goals toward the coin and a red ball, a shot flicked far to the
+        // right leaves the field past x 4 while still high, flies on past x 5 and is put back past
+        // x 6; then the next shot is flicked. expected: one miss, on the frame the ball crosses
+        // x 4 (not later, below y -5); the run drops to 30, the bar empties, the coin count
+        // survives, the colour is restored; and the next shot is counted again.
         var (h, score) = Started();
         using var _ = h;
         Score.num = Score.temp = 37;
@@ -69,17 +75,30 @@ public class ClassicRoundTests
         h.Run(10); // the round has recorded its default ball colour by now
         PlayField.BallMaterial.Color = new ColorF(1, 0, 0, 1); // as another mode's goal leaves it
         h.NewTraceFrames();
-        h.Swipe(new Vector2(540, 400), new Vector2(600, 700));
+        h.Swipe(new Vector2(540, 400), new Vector2(1040, 650));
         var ball = h.Object("Ball");
-        h.RunUntil(() => ball.Position.Y < -5f, 300, "ball below the field");
-        h.Run(30); // still falling: no further miss
-        var sounds = Sounds(h.NewTraceFrames());
-        Assert.Single(sounds, s => s == "miss");
+        Vector3? missAt = null;
+        bool wentPastFive = false;
+        h.RunUntil(() =>
+        {
+            if (missAt == null && Score.num == 30) missAt = ball.Position;
+            wentPastFive |= ball.Position.X > 5f;
+            return wentPastFive && ball.Position == PlayField.BallStart;
+        }, 300, "ball past x 5 and put back");
+        h.Run(30); // resting again: no further miss
+        Assert.Single(Sounds(h.NewTraceFrames()), s => s == "miss");
+        Assert.NotNull(missAt);
+        Assert.InRange(missAt.Value.X, 4f, 4.3f); // one frame's travel past the bound
+        Assert.True(missAt.Value.Y > 0f, $"missed only at {missAt}");
         Assert.Equal(30, Score.num);
         Assert.Equal(30, Score.temp);
         Assert.Equal(0f, score.expBar!.Value);
         Assert.Equal(7, score.coinsCount); // goals toward the next coin survive
         Assert.Equal(ColorF.White, PlayField.BallMaterial.Color);
+        // the wide ball rearmed the round: the next shot crosses the score check and counts
+        h.Swipe(new Vector2(540, 400), new Vector2(540, 900));
+        h.RunUntil(() => ball.Position.Y > 0f, 60, "the next shot rising");
+        Assert.Equal(31, Score.temp);
     }
 
     [Theory]
@@ -292,6 +311,7 @@ public class ClassicRoundTests
             score.isHit = false;
             score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
             h.Run(1);
+            Assert.Equal(i == 9, coin.ActiveSelf); // out on the tenth goal, not before
         }
         Assert.Equal(10, score.coinsCount);
         Assert.True(coin.ActiveSelf);
@@ -355,6 +375,105 @@ public class ClassicRoundTests
         Assert.Equal("6", score.levelText!.Text);
         Assert.Equal(5, score.level);
         Assert.Equal("LEVEL .5", h.Get<Label>("LevelTitle").Text);
+    }
+
+    [Theory]
+    // scenario: score cap, score of the run / level stored once the round has seen the score
+    [InlineData(999, 5, 1)]
+    [InlineData(999, 40, 5)]
+    [InlineData(999, 999, 99)]
+    [InlineData(20, 20, 99)]
+    [InlineData(20, 30, 99)]
+    public void The_stored_level_follows_the_score_and_tops_out_at_the_score_cap(int scoreMax, int num, int level)
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        score.scoreMax = scoreMax;
+        Score.num = Score.temp = num;
+        h.Run(2); // the level rule reads the score copied on the tick before
+        Assert.Equal(level, h.Runtime.Prefs.GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_real_shot_takes_the_coin_from_the_moving_hoop_on_its_way_down()
+    {
+        // scenario: at 12 the hoop sweeps sideways; the coin is out. An aimed demo shot goes up
+        // past the coin line and drops through the hoop. expected: the ball takes the coin,
+        // which rode along with the hoop, while falling; the goal that follows starts the next
+        // cycle, and the coin is paid after its flight.
+        var (h, score) = Started();
+        using var _ = h;
+        var demo = new Velmoro.Game.Ball.Autoplay(h.Runtime, 1.0, 7);
+        h.Runtime.AddFeeder(demo);
+        Score.num = Score.temp = 12;
+        Score.coins = 4;
+        score.coinsCount = 10;
+        var ball = h.Object("Ball");
+        var body = h.Get<Rigidbody2D>("Ball");
+        var coin = h.Runtime.Objects.Single(o => o.Name == "coin");
+        var coinCollider = coin.GetRequired<CircleCollider2D>();
+        var bar = h.Object("bar");
+        float startX = bar.Position.X;
+        float coinOffset = coin.Position.X - bar.Position.X;
+        bool rose = false, enabledLow = false;
+        (Vector3 Ball, float Vy, Vector3 Coin, Vector3 Bar)? taken = null;
+        h.RunUntil(() =>
+        {
+            rose |= ball.Position.Y > 3.55f;
+            enabledLow |= coinCollider.Enabled && !rose;
+            if (taken == null && h.Runtime.Find("CoinPickup") != null)
+                taken = (ball.Position, body.Velocity.Y, coin.Position, bar.Position);
+            return Score.num == 13;
+        }, 400, "the goal");
+        Assert.False(enabledLow); // collectable only once the ball has been above the coin line
+        Assert.NotNull(taken);
+        var t = taken.Value;
+        Assert.True(t.Vy < 0, $"taken rising at {t.Ball}");
+        Assert.True(Math.Abs(t.Bar.X - startX) > 0.05f, "the hoop did not move"); // the case needs a moving hoop
+        Assert.Equal(t.Bar.X + coinOffset, t.Coin.X, 1e-4f);
+        Assert.Equal(1, score.coinsCount); // taken, then the goal: not paid as an untouched coin
+        Assert.Equal(4, Score.coins);
+        h.Run(60); // past the 0.8 s flight
+        Assert.Equal(5, Score.coins);
+    }
+
+    [Fact]
+    public void A_shot_off_the_rim_sparks_at_the_rim_not_at_the_ball()
+    {
+        // scenario: a shot aimed a little right drops onto the right rim. expected: a spark at
+        // the rim's own position, not where the ball touched it.
+        var (h, _) = Started();
+        using var __ = h;
+        h.Swipe(new Vector2(540, 400), new Vector2(571, 700));
+        var rim = h.Object("RightCollider");
+        SceneObject? spark = null;
+        Vector3 ballAtHit = default;
+        h.RunUntil(() =>
+        {
+            spark = h.Runtime.Find("RimSpark");
+            ballAtHit = h.Object("Ball").Position;
+            return spark != null;
+        }, 120, "a rim hit");
+        Assert.Equal(rim.Position.X, spark!.Position.X, 1e-4f);
+        Assert.Equal(rim.Position.Y, spark.Position.Y, 1e-4f);
+        Assert.True(Vector3.Distance(ballAtHit, rim.Position) > 0.1f); // the ball is a radius away
+    }
+
+    [Fact]
+    public void A_goal_glows_above_the_ball_bursts_at_the_bar_and_slows_the_game_for_a_fiftieth_of_a_second()
+    {
+        // scenario: a goal with the ball at (0.3, 2.0). expected: the glow one unit above the ball,
+        // the burst at the bar; a tenth of the speed for 0.02 s of game time, 12 frames of 1/60 s
+        var (h, score) = Started();
+        using var _ = h;
+        var ball = h.Object("Ball");
+        ball.Position = new Vector3(0.3f, 2.0f, 0);
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        Assert.Equal(new Vector3(0.3f, 3.0f, 0), h.Object("GoalGlow").Position);
+        Assert.Equal(h.Object("bar").Position, h.Object("GoalBurst").Position);
+        int slow = 0;
+        while (h.Runtime.Time.TimeScale < 1f && slow < 200) { h.Run(1); slow++; }
+        Assert.InRange(slow, 11, 13); // rejects a slow motion ten (or two) times too long
     }
 
     [Fact]

@@ -5,6 +5,9 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game;
+using Velmoro.Game.Ball;
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Tests.Support;
 using Velmoro.Game.Effects;
 using Velmoro.Game.Menus;
 using Xunit;
@@ -116,5 +119,71 @@ public class PresentationTests
         Assert.Same(first, DataManager.instance);
         Assert.Single(rt.Objects, o => o.Name == "DataManager" && !o.IsDestroyed);
         DataManager.instance = null;
+    }
+    /// <summary>Scale, alpha and turn of an effect copy at the end of the frame it appeared in.</summary>
+    static (float Scale, byte Alpha, float Turn) Look(SceneObject o) =>
+        (o.Transform.LocalScale.X, o.GetRequired<SpriteRenderer>().Color.A, o.Transform.RotationZ);
+
+    [Fact]
+    public void The_third_goal_bursts_and_glows_from_the_start_like_the_first()
+    {
+        // scenario: aimed demo shots score three goals in one visit; each goal's burst and glow
+        // are seen on the frame they appear. Expected: goal 3 looks as goal 1 did (small, opaque),
+        // not like a reused copy that starts at its end (full size, clear).
+        using var h = new PlayHarness(seed: 7);
+        h.Runtime.AddFeeder(new Autoplay(h.Runtime, 1.0, 7));
+        var firstFrames = new List<((float, byte, float) Burst, (float, byte, float) Glow)>();
+        bool shown = false;
+        h.RunUntil(() =>
+        {
+            var burst = h.Runtime.Find("GoalBurst");
+            var glow = h.Runtime.Find("GoalGlow");
+            if (burst != null && glow != null && !shown) firstFrames.Add((Look(burst), Look(glow)));
+            shown = burst != null;
+            return firstFrames.Count == 3;
+        }, 3000, "three goals");
+        Assert.Equal(3, Score.num);
+        var (burst1, glow1) = firstFrames[0];
+        var (burst3, glow3) = firstFrames[2];
+        Assert.InRange(burst1.Item1, 0.45f, 0.55f); // just past its start scale of 0.45
+        Assert.True(burst1.Item2 > 240, $"goal 1 burst alpha {burst1.Item2}");
+        Assert.Equal(burst1, burst3);
+        Assert.Equal(glow1, glow3);
+    }
+
+    [Theory]
+    // scenario: the round's pooled effect / each life starts where the first did
+    [InlineData("goalEffect")]
+    [InlineData("goalBallEffect")]
+    [InlineData("hitEffect")]
+    [InlineData("getEffect")]
+    [InlineData("coinEffect")]
+    public void Every_life_of_a_pooled_round_effect_starts_as_its_first(string field)
+    {
+        using var h = new PlayHarness();
+        h.Run(2);
+        var score = h.Get<Score>("Ball");
+        var template = field switch
+        {
+            "goalEffect" => score.goalEffect,
+            "goalBallEffect" => score.goalBallEffect,
+            "hitEffect" => score.hitEffect,
+            "getEffect" => score.getEffect,
+            _ => score.coinEffect,
+        };
+        var at = new Vector3(0.5f, 1f, 0);
+        var lives = new List<(SceneObject Copy, (float, byte, float) Look, Vector3 Position)>();
+        for (int life = 0; life < 3; life++)
+        {
+            var copy = h.Runtime.Instantiate(template!, at);
+            h.Run(1);
+            lives.Add((copy, Look(copy), copy.Position));
+            h.Run(30); // the rest of its life: grown, faded, turned, moved
+            h.Runtime.Destroy(copy);
+            h.Run(1);
+        }
+        Assert.Same(lives[0].Copy, lives[2].Copy); // the pool served it again
+        Assert.Equal(lives[0].Look, lives[2].Look);
+        Assert.Equal(lives[0].Position, lives[2].Position);
     }
 }
