@@ -21,6 +21,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     ScreenLayout layout;
     RenderTexture2D target;
     bool open;
+    DisplayCheck? display;
     TextPainter? text;
     readonly TextureUploads textures = new();
     readonly SoundPlayer sounds = new();
@@ -44,14 +45,19 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void Open()
     {
         if (open) return;
-        DisplayCheck.EnsureReachable();
+        // Held until the window has closed (see DisplayCheck).
+        display = DisplayCheck.Hold();
         // Raylib prints every step of its start-up otherwise.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Flags must be set before the window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(initialWindow.Width, initialWindow.Height, Title);
         if (!Raylib.IsWindowReady())
+        {
+            display?.Dispose();
+            display = null;
             throw new WindowUnavailableException("window: Raylib could not open one (no OpenGL 3.3?)");
+        }
         open = true;
         // Escape belongs to the game (pause, back), not to Raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -220,5 +226,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         target = default;
         Raylib.CloseWindow();
         open = false;
+        display?.Dispose();
+        display = null;
     }
 }

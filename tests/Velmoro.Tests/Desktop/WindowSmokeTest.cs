@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Velmoro.Tests.Desktop;
 
 /// <summary>The real program in a real window: scripted frames, then its screenshot.</summary>
-public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
+public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) : IClassFixture<WindowHost>, IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("velmoro-window-").FullName;
 
@@ -25,10 +25,10 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
 
         var result = DesktopProgram.Run(
             ["--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
-            display: WindowHost.Display, throughXvfb: WindowHost.NeedsXvfb);
+            display: host.Display);
 
         output.WriteLine(result.StandardError);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError} {host.ServerErrors}");
         Assert.True(File.Exists(shot), "no screenshot written");
         // kept for a person to look at
         string copy = Path.Combine(AppContext.BaseDirectory, "window-smoke.png");
