@@ -83,4 +83,46 @@ public static class FontLocator
             return null;
         }
     }
+
+    /// <summary>
+    /// The font's line height (hhea ascender minus descender) in ems: what Raylib treats as a
+    /// font size of 1. Null where the file cannot be read as a TrueType or OpenType font.
+    /// </summary>
+    public static float? LineHeightPerEm(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            Span<byte> header = stackalloc byte[12];
+            file.ReadExactly(header);
+            int tables = ReadUInt16(header, 4);
+            var directory = new byte[tables * 16];
+            file.ReadExactly(directory);
+            long head = -1, hhea = -1;
+            for (int i = 0; i < tables; i++)
+            {
+                var entry = directory.AsSpan(i * 16, 16);
+                long offset = (long)ReadUInt16(entry, 8) << 16 | (uint)ReadUInt16(entry, 10);
+                if (entry[..4].SequenceEqual("head"u8)) head = offset;
+                else if (entry[..4].SequenceEqual("hhea"u8)) hhea = offset;
+            }
+            if (head < 0 || hhea < 0) return null;
+            Span<byte> field = stackalloc byte[4];
+            file.Position = head + 18;
+            file.ReadExactly(field[..2]);
+            int unitsPerEm = ReadUInt16(field, 0);
+            file.Position = hhea + 4;
+            file.ReadExactly(field);
+            int ascender = (short)ReadUInt16(field, 0), descender = (short)ReadUInt16(field, 2);
+            if (unitsPerEm == 0 || ascender - descender <= 0) return null;
+            return (float)(ascender - descender) / unitsPerEm;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a short or unreadable file (EndOfStreamException is an IOException)
+            return null;
+        }
+    }
+
+    static int ReadUInt16(ReadOnlySpan<byte> bytes, int at) => bytes[at] << 8 | bytes[at + 1];
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Velmoro.Engine;
 using Velmoro.Engine.Headless;
@@ -12,6 +13,8 @@ public static class Program
     const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     static volatile bool interrupted;
+    // Kept referenced: a collected registration stops handling its signal.
+    static PosixSignalRegistration[]? stopSignals;
 
     public static int Main(string[] args)
     {
@@ -49,6 +52,15 @@ public static class Program
             e.Cancel = !interrupted;
             interrupted = true;
         };
+        // Logout, shutdown and a closed terminal end the run the same way as closing the window.
+        try
+        {
+            stopSignals = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAfterFrame), PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopAfterFrame)];
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // Nothing to hook here; Ctrl+C and closing the window still save.
+        }
 
         int code;
         try
@@ -171,6 +183,12 @@ public static class Program
         // Closed (or quit) before the planned last frame: save what is on the screen now.
         if (options.ScreenshotPath is { } path && !lastFrameCaptures)
             window.CaptureScreen(path);
+    }
+
+    static void StopAfterFrame(PosixSignalContext context)
+    {
+        context.Cancel = !interrupted;
+        interrupted = true;
     }
 
     static int Refuse(string problem)

@@ -21,6 +21,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     ScreenLayout layout;
     RenderTexture2D target;
     bool open;
+    DisplayCheck? display;
+    QuickClicks? quickClicks;
+    bool buttonWasDown;
     TextPainter? text;
     readonly TextureUploads textures = new();
     readonly SoundPlayer sounds = new();
@@ -44,14 +47,19 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void Open()
     {
         if (open) return;
-        DisplayCheck.EnsureReachable();
+        // Held until the window has closed (see DisplayCheck).
+        display = DisplayCheck.Hold();
         // Raylib prints every step of its start-up otherwise.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Flags must be set before the window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(initialWindow.Width, initialWindow.Height, Title);
         if (!Raylib.IsWindowReady())
+        {
+            display?.Dispose();
+            display = null;
             throw new WindowUnavailableException("window: Raylib could not open one (no OpenGL 3.3?)");
+        }
         open = true;
         // Escape belongs to the game (pause, back), not to Raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -60,6 +68,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         UpdateLayout();
         text = TextPainter.Load(FontLocator.Find());
         sounds.Open();
+        quickClicks = QuickClicks.Listen();
     }
 
     public PointerState ReadPointer()
@@ -67,24 +76,35 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (!open) return default;
         var mouse = Raylib.GetMousePosition();
         var (x, y) = layout.WindowToLogical(mouse.X, mouse.Y);
-        return new PointerState(Raylib.IsMouseButtonDown(MouseButton.Left), x, y);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click whose press and release came within one frame is not in the button state.
+        bool clicked = quickClicks is not null && quickClicks.TakeUnseenClick(down || buttonWasDown) && Raylib.IsCursorOnScreen();
+        buttonWasDown = down;
+        return new PointerState(down, x, y, clicked);
     }
 
     public void ReadKeys(List<string> pressed)
     {
         if (!open) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pressed.Add("Escape");
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) pressed.Add("M");
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // The press queue, not the key state: a key pressed and released within one frame (scripting
+        // tools, fast typists) leaves the state up but is queued.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            pressed.Add("F11");
-            // Borderless full screen keeps the desktop's video mode, so switching is instant.
-            Raylib.ToggleBorderlessWindowed();
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: pressed.Add("Escape"); break;
+                case KeyboardKey.M: pressed.Add("M"); break;
+                case KeyboardKey.F11:
+                    pressed.Add("F11");
+                    // Borderless full screen keeps the desktop's video mode, so switching is instant.
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case KeyboardKey.Space: pressed.Add("Space"); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: pressed.Add("Enter"); break;
+                case KeyboardKey.R: pressed.Add("R"); break;
+                case KeyboardKey.P: pressed.Add("P"); break;
+            }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) pressed.Add("Space");
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) pressed.Add("Enter");
-        if (Raylib.IsKeyPressed(KeyboardKey.R)) pressed.Add("R");
-        if (Raylib.IsKeyPressed(KeyboardKey.P)) pressed.Add("P");
     }
 
     public void Render(RenderList list)
@@ -213,6 +233,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void Dispose()
     {
         if (!open) return;
+        quickClicks?.Dispose();
+        quickClicks = null;
         sounds.Dispose();
         textures.Dispose();
         text?.Dispose();
@@ -220,5 +242,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         target = default;
         Raylib.CloseWindow();
         open = false;
+        display?.Dispose();
+        display = null;
     }
 }

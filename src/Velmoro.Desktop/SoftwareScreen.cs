@@ -62,11 +62,13 @@ public static class SoftwareScreen
                 }
                 case DrawKind.Text when !string.IsNullOrEmpty(c.Text):
                 {
-                    using var font = new SKFont(Typeface(), c.FontSize);
+                    // The size is the em, as in the window; unhinted, unrounded advances as the
+                    // window's scaled-down glyphs have.
+                    using var font = new SKFont(Typeface(), c.FontSize) { Hinting = SKFontHinting.None, Subpixel = true, LinearMetrics = true };
                     var align = c.Align switch { TextAlign.Left => SKTextAlign.Left, TextAlign.Right => SKTextAlign.Right, _ => SKTextAlign.Center };
-                    font.MeasureText(c.Text, out var bounds);
-                    // centred on its line like the window's text
-                    canvas.DrawText(c.Text, x, y - bounds.MidY, align, font, paint);
+                    // The line (ascender to descender) centred on y, as the window places it.
+                    font.GetFontMetrics(out var metrics);
+                    canvas.DrawText(c.Text, x, y - (metrics.Ascent + metrics.Descent) * 0.5f, align, font, paint);
                     break;
                 }
             }

@@ -5,7 +5,11 @@ using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Desktop;
 
-/// <summary>Draws text in one font loaded large and scaled down, so every size stays sharp.</summary>
+/// <summary>
+/// Draws text in one font loaded large and scaled down, so every size stays sharp. A size is the
+/// font's em, as in headless screenshots; Raylib takes a size as the line height (ascender to
+/// descender), so sizes are scaled by the font's line height per em before they reach it.
+/// </summary>
 sealed unsafe class TextPainter : IDisposable
 {
     const int BaseSize = 96;
@@ -13,14 +17,16 @@ sealed unsafe class TextPainter : IDisposable
     Font font;
     readonly bool ownsFont;
     readonly float spacingPerPixel;
+    readonly float lineHeightPerEm;
     // Text goes to Raylib as UTF-8 with a terminating zero; one buffer serves every frame.
     byte[] utf8 = new byte[256];
 
-    TextPainter(Font font, bool ownsFont, float spacingPerPixel)
+    TextPainter(Font font, bool ownsFont, float spacingPerPixel, float lineHeightPerEm)
     {
         this.font = font;
         this.ownsFont = ownsFont;
         this.spacingPerPixel = spacingPerPixel;
+        this.lineHeightPerEm = lineHeightPerEm;
     }
 
     public string FontName { get; private init; } = "built-in";
@@ -37,12 +43,13 @@ sealed unsafe class TextPainter : IDisposable
                 // Mipmaps keep small labels smooth instead of shimmering.
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextPainter(font, ownsFont: true, spacingPerPixel: 0f) { FontName = path };
+                float perEm = FontLocator.LineHeightPerEm(path) ?? 1f;
+                return new TextPainter(font, ownsFont: true, spacingPerPixel: 0f, lineHeightPerEm: perEm) { FontName = path };
             }
             Console.Error.WriteLine($"font: cannot load {path}, using the built-in font");
         }
         // The built-in bitmap font wants a gap of a tenth of its size between letters.
-        return new TextPainter(builtIn, ownsFont: false, spacingPerPixel: 0.1f);
+        return new TextPainter(builtIn, ownsFont: false, spacingPerPixel: 0.1f, lineHeightPerEm: 1f);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols a game screen uses.</summary>
@@ -64,6 +71,7 @@ sealed unsafe class TextPainter : IDisposable
         Encoding.UTF8.GetBytes(text, utf8);
         utf8[length] = 0;
 
+        size *= lineHeightPerEm;
         float spacing = size * spacingPerPixel;
         fixed (byte* bytes = utf8)
         {

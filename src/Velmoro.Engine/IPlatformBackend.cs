@@ -3,8 +3,11 @@ using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Engine;
 
-/// <summary>The pointer (mouse) as the backend saw it this frame, in logical pixels with y up.</summary>
-public readonly record struct PointerState(bool Down, float X, float Y);
+/// <summary>
+/// The pointer (mouse) as the backend saw it this frame, in logical pixels with y up.
+/// <paramref name="Clicked"/>: pressed and released since the last frame while not seen down.
+/// </summary>
+public readonly record struct PointerState(bool Down, float X, float Y, bool Clicked = false);
 
 /// <summary>
 /// What a host (a window, or nothing at all) gives the engine. The engine calls it from the

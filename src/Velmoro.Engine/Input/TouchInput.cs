@@ -32,7 +32,12 @@ public sealed class TouchInput
     readonly Touch[] snapshot = new Touch[MaxTouches];
     readonly List<string> keys = new();
     int count;
+    const int MaxPendingClicks = 4;
+
     bool pointerWasDown;
+    // clicks shorter than a frame: each begins in a frame of its own and ends in the next
+    int pendingClicks;
+    bool clickEnding;
     Vector2 pointerLast;
 
     public int TouchCount => count;
@@ -107,8 +112,28 @@ public sealed class TouchInput
         var pos = new Vector2(p.X, p.Y);
         bool wasDown = pointerWasDown;
         pointerWasDown = p.Down;
-        if (FedTouchZeroDown()) return;
-        if (p.Down && !wasDown) Set(0, TouchPhase.Began, pos, true);
+        if (FedTouchZeroDown())
+        {
+            clickEnding = false;
+            pendingClicks = 0;
+            return;
+        }
+        if (p.Clicked && pendingClicks < MaxPendingClicks) pendingClicks++;
+        if (clickEnding)
+        {
+            // a press that came meanwhile begins once the click has ended
+            Set(0, TouchPhase.Ended, pos, true);
+            clickEnding = false;
+            pointerWasDown = false;
+        }
+        else if (pendingClicks > 0 && !wasDown)
+        {
+            Set(0, TouchPhase.Began, pos, true);
+            pendingClicks--;
+            clickEnding = true;
+            pointerWasDown = false;
+        }
+        else if (p.Down && !wasDown) Set(0, TouchPhase.Began, pos, true);
         else if (p.Down) Set(0, pos != pointerLast ? TouchPhase.Moved : TouchPhase.Stationary, pos, true);
         else if (wasDown) Set(0, TouchPhase.Ended, pos, true);
         pointerLast = pos;

@@ -37,29 +37,9 @@ static class DesktopProgram
     /// Runs the program to the end. With <paramref name="display"/> null the child gets no X display,
     /// so a run that wrongly opens a window fails instead of showing one.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string? display = null, bool throughXvfb = false, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        if (throughXvfb)
-        {
-            start.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) start.ArgumentList.Add(a);
-        }
-        else start.FileName = dotnet;
-        start.ArgumentList.Add(DllPath);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display is null) start.Environment.Remove("DISPLAY");
-        else start.Environment["DISPLAY"] = display;
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
-        process.StandardInput.Close();
+        using var process = Start(args, display);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
@@ -69,5 +49,27 @@ static class DesktopProgram
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the program with its output redirected and its input closed; the caller reads and waits.</summary>
+    public static Process Start(IEnumerable<string> args, string? display = null)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo
+        {
+            FileName = dotnet,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+
+        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
+        process.StandardInput.Close();
+        return process;
     }
 }

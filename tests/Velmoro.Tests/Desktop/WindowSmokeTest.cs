@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Velmoro.Tests.Desktop;
 
 /// <summary>The real program in a real window: scripted frames, then its screenshot.</summary>
-public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
+public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) : IClassFixture<WindowHost>, IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("velmoro-window-").FullName;
 
@@ -25,10 +25,10 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
 
         var result = DesktopProgram.Run(
             ["--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
-            display: WindowHost.Display, throughXvfb: WindowHost.NeedsXvfb);
+            display: host.Display);
 
         output.WriteLine(result.StandardError);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError} {host.ServerErrors}");
         Assert.True(File.Exists(shot), "no screenshot written");
         // kept for a person to look at
         string copy = Path.Combine(AppContext.BaseDirectory, "window-smoke.png");
@@ -48,6 +48,33 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
         Assert.True(colours.Count >= 64, $"the screenshot has only {colours.Count} colours: nothing was drawn");
         // by frame 120 the shot is over and the ball rests on its spot again
         AssertBallAtLaunchSpot(png.Width, pixels);
+
+        // Text has one size rule in the window and in headless pictures: the LEVEL label is as wide in both.
+        string headlessShot = Path.Combine(folder, "headless-same.png");
+        var headless = DesktopProgram.Run(["--headless", "--frames", "120", "--input", script, "--screenshot", headlessShot, "--data-dir", Path.Combine(folder, "data2")]);
+        Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.StandardError}");
+        var headlessPng = PngFile.Read(headlessShot);
+        int inWindow = LevelLabelWidth(png.Width, pixels), inHeadless = LevelLabelWidth(headlessPng.Width, headlessPng.DecodeRgb());
+        output.WriteLine($"LEVEL label: {inWindow} px in the window, {inHeadless} px headless");
+        Assert.InRange(inWindow, inHeadless * 0.97, inHeadless * 1.03);
+    }
+
+    /// <summary>Width of the light "LEVEL .1" ink left of centre on the second HUD row of a 1080x1920 screen.</summary>
+    static int LevelLabelWidth(int width, byte[] rgb)
+    {
+        int left = int.MaxValue, right = -1;
+        for (int y = 150; y < 215; y++)
+            for (int x = 240; x < 500; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (rgb[i] > 170 && rgb[i + 1] > 170 && rgb[i + 2] > 170)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            }
+        Assert.True(right >= 0, "no LEVEL label on the second HUD row");
+        return right - left + 1;
     }
 
     [Fact]

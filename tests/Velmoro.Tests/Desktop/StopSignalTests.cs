@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Xunit;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>A test that signals a child process: POSIX systems only.</summary>
+public sealed class PosixTheoryAttribute : TheoryAttribute
+{
+    public PosixTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "POSIX signals only";
+    }
+}
+
+/// <summary>Logout, shutdown or a closed terminal: the program ends like a closed window, keeping its progress.</summary>
+public sealed class StopSignalTests : IDisposable
+{
+    const int SIGHUP = 1, SIGTERM = 15;
+
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
+
+    [PosixTheory]
+    [InlineData(SIGTERM)]
+    [InlineData(SIGHUP)]
+    public void A_stop_signal_finishes_the_frame_saves_and_exits_cleanly(int signal)
+    {
+        string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
+        using var process = DesktopProgram.Start(["--headless", "--frames", "100000000", "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // a few goals in: long enough that the last score is newer than the first background save
+            WaitForTraceLines(process, trace, 1500);
+            Assert.Equal(0, Kill(process.Id, signal));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not stop after the signal");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+
+        // every line whole, the last one included: the trace ends on a finished frame
+        string text = File.ReadAllText(trace);
+        Assert.EndsWith("\n", text);
+        int? lastScore = null;
+        int frames = 0;
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var frame = JsonDocument.Parse(line);
+            frames++;
+            if (frame.RootElement.GetProperty("prefs").TryGetProperty("Score", out var score)) lastScore = score.GetInt32();
+        }
+        Assert.True(frames >= 1500, $"only {frames} frames traced");
+        Assert.NotNull(lastScore);
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.Equal(lastScore, prefs.RootElement.GetProperty("Score").GetInt32());
+        _ = stdout.Result;
+    }
+
+    static void WaitForTraceLines(Process process, string path, int lines)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(process.HasExited, "the program ended before it was signalled");
+            if (File.Exists(path) && CountLines(path) >= lines) return;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"the trace did not reach {lines} lines");
+    }
+
+    static int CountLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var buffer = new byte[1 << 16];
+        int count = 0, read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            count += buffer.AsSpan(0, read).Count((byte)'\n');
+        return count;
+    }
+}
