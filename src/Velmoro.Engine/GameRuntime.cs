@@ -429,9 +429,9 @@ public sealed class GameRuntime : IDisposable
         renderList.ScreenHeight = Screen.Height;
         var cam = MainCamera;
         renderList.Background = cam?.BackgroundColor ?? Color32.Black;
+        int n = 0;
         if (cam != null)
         {
-            int n = 0;
             if (sortBuffer.Length < renderers.Count) sortBuffer = new Renderer2D[renderers.Count * 2];
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -441,14 +441,17 @@ public sealed class GameRuntime : IDisposable
                 sortBuffer[n++] = r;
             }
             SortForDrawing(sortBuffer, n);
-            for (int i = 0; i < n; i++) sortBuffer[i].Draw(renderList, cam);
-            Array.Clear(sortBuffer, 0, n);
         }
+        // the world under the interface, the interface, then the overlay layers over it
+        int overlay = SortingLayers.OverlayIndex, next = 0;
+        for (; next < n && sortBuffer[next].LayerIndex < overlay; next++) sortBuffer[next].Draw(renderList, cam!);
         for (int i = 0; i < interfaceElements.Count; i++)
         {
             var u = interfaceElements[i];
             if (u.IsActiveAndEnabled) u.Draw(renderList);
         }
+        for (; next < n; next++) sortBuffer[next].Draw(renderList, cam!);
+        Array.Clear(sortBuffer, 0, n);
     }
 
     // Insertion sort: the list is short and nearly sorted from frame to frame, and Array.Sort with
