@@ -140,7 +140,9 @@ public static class ClassicScene
         new("CoinFlight", rt =>
         {
             var o = rt.CreateObject("CoinFlight");
-            o.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+            // a little under the hoop's coin (0.7), so it settles on the counter's coin without
+            // spilling over the counter
+            o.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = art.Coin;
             // over the interface: it lands on the counter's coin
