@@ -463,9 +463,9 @@ public sealed class GameRuntime : IDisposable
         renderList.ScreenHeight = Screen.Height;
         var cam = MainCamera;
         renderList.Background = cam?.BackgroundColor ?? Color32.Black;
+        int n = 0;
         if (cam != null)
         {
-            int n = 0;
             if (sortBuffer.Length < renderers.Count) sortBuffer = new Renderer2D[renderers.Count * 2];
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -475,18 +475,23 @@ public sealed class GameRuntime : IDisposable
                 sortBuffer[n++] = r;
             }
             SortForDrawing(sortBuffer, n);
-            for (int i = 0; i < n; i++) sortBuffer[i].Draw(renderList, cam);
-            Array.Clear(sortBuffer, 0, n);
         }
-        for (int pass = 0; pass < 2; pass++)
+        // the world under the interface, the interface, the overlay sprite layers (the flying coin),
+        // then overlay elements such as advert cards over everything
+        int overlayLayer = SortingLayers.OverlayIndex, next = 0;
+        for (; next < n && sortBuffer[next].LayerIndex < overlayLayer; next++) sortBuffer[next].Draw(renderList, cam!);
+        for (int i = 0; i < interfaceElements.Count; i++)
         {
-            bool overlay = pass == 1;
-            for (int i = 0; i < interfaceElements.Count; i++)
-            {
-                var u = interfaceElements[i];
-                if (u.Overlay == overlay && u.IsActiveAndEnabled) u.Draw(renderList);
-            }
+            var u = interfaceElements[i];
+            if (!u.Overlay && u.IsActiveAndEnabled) u.Draw(renderList);
         }
+        for (; next < n; next++) sortBuffer[next].Draw(renderList, cam!);
+        for (int i = 0; i < interfaceElements.Count; i++)
+        {
+            var u = interfaceElements[i];
+            if (u.Overlay && u.IsActiveAndEnabled) u.Draw(renderList);
+        }
+        Array.Clear(sortBuffer, 0, n);
     }
 
     // Insertion sort: the list is short and nearly sorted from frame to frame, and Array.Sort with

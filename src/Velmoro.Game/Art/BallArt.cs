@@ -16,8 +16,11 @@ internal static class BallArt
 
     readonly record struct Surface(Vector3 Albedo, float Gloss, float Shininess, float Occlusion = 1f);
 
-    /// <summary>Per-material extras on top of the shared lighting.</summary>
-    sealed record Finish(float Sheen = 0f, float Fresnel = 0.18f, float Clearcoat = 0f);
+    /// <summary>
+    /// Per-material extras on top of the shared lighting. Outline is an arena rim light all the way
+    /// round the silhouette, for a dark ball that would otherwise sink into the dark court.
+    /// </summary>
+    sealed record Finish(float Sheen = 0f, float Fresnel = 0.18f, float Clearcoat = 0f, float Outline = 0f);
 
     delegate Surface SurfaceFn(Vector3 q, float aa);
 
@@ -54,7 +57,7 @@ internal static class BallArt
         Paint("soccerBall", new View(new(0.1f, 1.05f, 1.55f), new(0.3f, 1f, -0.6f)), SoccerSurface, new Finish(Fresnel: 0.2f));
 
     public static Sprite Bowling() =>
-        Paint("bowlingBall", new View(new(0f, 0f, 1f), new(0f, -1f, 0f)), BowlingSurface, new Finish(Fresnel: 0.38f, Clearcoat: 1.1f));
+        Paint("bowlingBall", new View(new(0f, 0f, 1f), new(0f, -1f, 0f)), BowlingSurface, new Finish(Fresnel: 0.38f, Clearcoat: 1.1f, Outline: 0.75f));
 
     public static Sprite Volley() =>
         Paint("volleyBall", new View(new(0.75f, 0.95f, 1f), new(0f, 1f, -0.2f)), VolleySurface, new Finish(Fresnel: 0.18f));
@@ -105,6 +108,8 @@ internal static class BallArt
 
         float rim = edge * edge * edge;
         col += f.Fresnel * rim * Clamp01(0.55f - ndl) * RimColour;
+        // a thin ring in the outer few percent of the radius (n.z under about 0.4)
+        if (f.Outline > 0f) col += f.Outline * SmoothStep(0.55f, 0.9f, edge) * RimColour;
         return col;
     }
 

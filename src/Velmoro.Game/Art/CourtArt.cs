@@ -22,7 +22,6 @@ internal static class CourtArt
         var canvas = surface.Canvas;
         var rng = new SeededRandom(0xC0_0127);
         DrawPanelJoints(canvas);
-        DrawBanners(canvas);
         DrawBokeh(canvas, rng);
         DrawStands(canvas, rng);
         DrawFloor(canvas);
@@ -95,60 +94,6 @@ internal static class CourtArt
     {
         using var joint = Paints.Stroke(SKColors.White.Alpha(0.025f), 2f, SKStrokeCap.Butt);
         for (float x = 60f; x < Width; x += 120f) canvas.DrawLine(x, 0f, x, StandsTop, joint);
-    }
-
-    static void DrawBanners(SKCanvas canvas)
-    {
-        // championship pennants at the sides, muted so they sit behind the play
-        (float X, float Top, float Length, SKColor Colour)[] banners =
-        [
-            (34f, 90f, 230f, new SKColor(0x8E, 0x2B, 0x3C)), (112f, 90f, 190f, new SKColor(0x2D, 0x5E, 0x86)),
-            (608f, 90f, 190f, new SKColor(0xA0, 0x6A, 0x22)), (686f, 90f, 230f, new SKColor(0x8E, 0x2B, 0x3C)),
-        ];
-        const float half = 30f;
-        foreach (var (x, top, length, colour) in banners)
-        {
-            using var b = new SKPathBuilder();
-            b.MoveTo(x - half, top);
-            b.LineTo(x + half, top);
-            b.LineTo(x + half, top + length);
-            b.LineTo(x, top + length - 26f);
-            b.LineTo(x - half, top + length);
-            b.Close();
-            using var path = b.Detach();
-
-            using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.3f), 8f))
-            {
-                canvas.Save();
-                canvas.Translate(6f, 10f);
-                canvas.DrawPath(path, shadow);
-                canvas.Restore();
-            }
-            using (var cloth = Paints.Linear(new SKPoint(x - half, 0f), new SKPoint(x + half, 0f),
-                       [Palette.Mix(colour, Palette.Night, 0.65f), Palette.Mix(colour, Palette.Night, 0.42f), Palette.Mix(colour, Palette.Night, 0.7f)]))
-                canvas.DrawPath(path, cloth);
-
-            canvas.Save();
-            canvas.ClipPath(path, SKClipOperation.Intersect, true);
-            using (var trim = Paints.Stroke(Palette.Mix(Palette.Gold, Palette.Night, 0.55f), 3f, SKStrokeCap.Butt))
-            {
-                canvas.DrawLine(x - half, top + 18f, x + half, top + 18f, trim);
-                canvas.DrawLine(x - half, top + length - 58f, x + half, top + length - 58f, trim);
-            }
-            using (var star = Paints.Fill(Palette.Mix(Palette.Cream, colour, 0.6f).Alpha(0.55f)))
-            using (var starPath = Shapes.Star(x, top + 64f, 5, 16f, 7f))
-                canvas.DrawPath(starPath, star);
-            using (var ball = Paints.Stroke(Palette.Mix(Palette.Cream, colour, 0.6f).Alpha(0.4f), 2.5f))
-            {
-                canvas.DrawCircle(x, top + 112f, 14f, ball);
-                canvas.DrawLine(x - 14f, top + 112f, x + 14f, top + 112f, ball);
-                canvas.DrawLine(x, top + 98f, x, top + 126f, ball);
-            }
-            canvas.Restore();
-
-            using var rod = Paints.Stroke(new SKColor(0x5A, 0x5E, 0x7A), 4f);
-            canvas.DrawLine(x - half - 6f, top, x + half + 6f, top, rod);
-        }
     }
 
     static void DrawBokeh(SKCanvas canvas, SeededRandom rng)

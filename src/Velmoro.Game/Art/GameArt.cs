@@ -20,7 +20,8 @@ public sealed class GameArt
     public Sprite BowlingBall { get; }
     public Sprite VolleyBall { get; }
 
-    // hoop: 136x76 nets (back rim + mesh) under the ball, the front rim over it; 150x110 board
+    // hoop: 136x76 nets (back rim + mesh) under the ball, the front rim over it (158 wide: its
+    // width sets how far the hoop travels, and the 150x110 board must stay on screen)
     public Sprite NetOne { get; }
     public Sprite NetTwo { get; }
     public Sprite NetThree { get; }

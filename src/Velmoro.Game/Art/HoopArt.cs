@@ -11,6 +11,12 @@ namespace Velmoro.Game.Art;
 internal static class HoopArt
 {
     public const int Width = 136, Height = 76;
+    public const int BoardWidth = 150, BoardHeight = 110;
+    // The front piece's bounds set how far the hoop travels, so it spans the widest part of the
+    // hoop, the board, plus the one step of at most 3.5 px a side the hoop takes past its limit
+    // before it turns: the whole board then stays on screen. The net is drawn in its middle.
+    public const int FrontWidth = BoardWidth + 8;
+    const float FrontInset = (FrontWidth - Width) / 2f;
     // the rim ellipse, shared by every net and the front piece
     const float RimX = Width / 2f, RimY = 10f, RimRx = 62f, RimRy = 9f;
     const float BottomY = 70f, BottomRx = 40f, BottomRy = 4.5f;
@@ -32,7 +38,11 @@ internal static class HoopArt
 
     public static Sprite Net(int index, string name) => SpritePainter.Paint(name, Width, Height, c => DrawNet(c, Styles[index]));
 
-    public static Sprite Front() => SpritePainter.Paint("hoopFront", Width, Height, DrawFront);
+    public static Sprite Front() => SpritePainter.Paint("hoopFront", FrontWidth, Height, c =>
+    {
+        c.Translate(FrontInset, 0f);
+        DrawFront(c);
+    });
 
     // ---- net geometry: the net is a tapering tube, strands wind round it in both directions
 
@@ -260,7 +270,7 @@ internal static class HoopArt
 
     // ---- backboard
 
-    public static Sprite Backboard() => SpritePainter.Paint("backboard", 150, 110, DrawBackboard);
+    public static Sprite Backboard() => SpritePainter.Paint("backboard", BoardWidth, BoardHeight, DrawBackboard);
 
     static void DrawBackboard(SKCanvas canvas)
     {

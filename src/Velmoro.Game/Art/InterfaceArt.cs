@@ -177,7 +177,8 @@ internal static class InterfaceArt
     public static Sprite BarBack() => SpritePainter.Paint("barBack", 600, 36, c =>
     {
         var track = Shapes.Pill(1f, 1f, 599f, 35f);
-        using (var fill = Paints.Fill(new SKColor(0x0A, 0x0C, 0x24, 200))) c.DrawRoundRect(track, fill);
+        // opaque: a ball flying behind the bar must not show through it
+        using (var fill = Paints.Fill(new SKColor(0x0E, 0x10, 0x2C))) c.DrawRoundRect(track, fill);
         c.Save();
         c.ClipRoundRect(track, SKClipOperation.Intersect, true);
         using (var inset = Paints.Linear(new SKPoint(0f, 1f), new SKPoint(0f, 18f), [SKColors.Black.Alpha(0.45f), SKColors.Black.Alpha(0f)]))

@@ -4,13 +4,20 @@ namespace Velmoro.Game.Art;
 
 /// <summary>
 /// The game's sounds, synthesised from seeded noise and oscillators so they come out the same on
-/// every run. Each is normalised to one loudness and framed by a few milliseconds of silence and
-/// soft fades, so nothing clicks when a clip starts or is cut off.
+/// every run. Each is set to a loudness of its own (how loud its loudest tenth of a second sounds,
+/// not its peak: a noisy swish and a pure ding of the same peak are far apart to the ear) and
+/// framed by a few milliseconds of silence and soft fades, so nothing clicks when a clip starts or
+/// is cut off.
 /// </summary>
 internal static class SoundSynth
 {
     public const int SampleRate = 44100;
-    const float Peak = 0.7f;
+    // Loudness in dB of full scale, weighted for the ear. All lie within 4 dB; the goal leads, the
+    // launch, heard on every shot, sits lowest, so the swish always stands out over it.
+    const float LaunchLoudness = -15f, GoalLoudness = -11f, MissLoudness = -14f;
+    const float ChimeLoudness = -13f, RecordLoudness = -13f, CoinLoudness = -13.5f;
+    // Headroom: no clip peaks above -1 dBFS, even if its loudness would ask for more.
+    const float MaxPeak = 0.89f;
     const float Silence = 0.006f, FadeIn = 0.003f;
     const float Tau = MathF.Tau;
 
@@ -31,7 +38,7 @@ internal static class SoundSynth
             float env = u < 0.62f ? Smooth(u / 0.62f) : 1f - Smooth((u - 0.62f) / 0.38f);
             s[i] = (body.BandPass(noise) + 0.12f * air.HighPass(noise)) * env;
         }
-        return Finish("launch", s, 0.03f);
+        return Finish("launch", s, 0.03f, LaunchLoudness);
     }
 
     /// <summary>Through the net: a light pop as the ball meets the cord, then the bright swish.</summary>
@@ -56,7 +63,7 @@ internal static class SoundSynth
             float rustle = 0.45f * Rise(t - 0.085f, 0.02f) * MathF.Exp(-MathF.Max(0f, t - 0.105f) / 0.07f);
             s[i] = pop + (swish.BandPass(noise) * 1.4f + 0.35f * hiss.HighPass(noise)) * (sweep + rustle);
         }
-        return Finish("goal", s, 0.04f);
+        return Finish("goal", s, 0.04f, GoalLoudness);
     }
 
     /// <summary>A missed shot: two soft, low, falling bonks.</summary>
@@ -67,7 +74,7 @@ internal static class SoundSynth
         var rng = new SeededRandom(0x3155);
         Bonk(s, 0f, 233f, 1f, rng);
         Bonk(s, 0.15f, 175f, 0.85f, rng);
-        return Finish("miss", s, 0.05f);
+        return Finish("miss", s, 0.05f, MissLoudness);
     }
 
     static void Bonk(float[] s, float start, float pitch, float gain, SeededRandom rng)
@@ -94,7 +101,7 @@ internal static class SoundSynth
         float[] notes = [1318.5f, 1661.2f, 1975.5f];
         for (int n = 0; n < notes.Length; n++)
             Bell(s, n * 0.11f, notes[n], n == notes.Length - 1 ? 0.36f : 0.24f);
-        return Finish("chime", s, 0.12f);
+        return Finish("chime", s, 0.12f, ChimeLoudness);
     }
 
     static void Bell(float[] s, float start, float pitch, float decay)
@@ -139,7 +146,7 @@ internal static class SoundSynth
             float t = i / (float)SampleRate - 0.42f;
             s[i] += shimmer.HighPass(rng.Signed()) * 0.06f * Rise(t, 0.01f) * MathF.Exp(-t / 0.18f);
         }
-        return Finish("record", s, 0.1f);
+        return Finish("record", s, 0.1f, RecordLoudness);
     }
 
     static void Brass(float[] s, float start, float length, float pitch, float gain, bool vibrato)
@@ -178,7 +185,7 @@ internal static class SoundSynth
             float env = t < step ? Rise(t, 0.002f) : MathF.Exp(-(t - step) / 0.085f);
             s[i] = tone * env;
         }
-        return Finish("coin", s, 0.03f);
+        return Finish("coin", s, 0.03f, CoinLoudness);
     }
 
     // ---- shared pieces
@@ -194,8 +201,8 @@ internal static class SoundSynth
     /// <summary>0 before zero, then a smooth rise to 1 over <paramref name="time"/> seconds.</summary>
     static float Rise(float t, float time) => t <= 0f ? 0f : Smooth(t / time);
 
-    /// <summary>Removes DC, normalises, fades the ends and frames the sound in silence.</summary>
-    static AudioClip Finish(string name, float[] content, float fadeOut)
+    /// <summary>Removes DC, fades the ends, sets the loudness and frames the sound in silence.</summary>
+    static AudioClip Finish(string name, float[] content, float fadeOut, float loudnessDb)
     {
         // DC blocker, then remove what is left of the mean
         float prevIn = 0f, prevOut = 0f, mean = 0f;
@@ -217,14 +224,60 @@ internal static class SoundSynth
             content[i] = (content[i] - mean) * gain;
         }
 
-        float peak = 0f;
+        float loudness = Loudness(content), peak = 0f;
         foreach (float v in content) peak = MathF.Max(peak, MathF.Abs(v));
-        float scale = peak > 0f ? Peak / peak : 0f;
+        float scale = loudness > 0f ? MathF.Pow(10f, loudnessDb / 20f) / loudness : 0f;
+        if (peak * scale > MaxPeak) scale = MaxPeak / peak;
 
         int pad = Samples(Silence);
         var samples = new float[content.Length + pad * 2];
         for (int i = 0; i < content.Length; i++) samples[pad + i] = content[i] * scale;
         return new AudioClip(name, SampleRate, samples);
+    }
+
+    /// <summary>
+    /// RMS of the loudest 100 ms (in 10 ms steps) after the ear's weighting of broadcast loudness
+    /// metering: a high shelf of +4 dB above about 1.7 kHz and a high-pass at 38 Hz.
+    /// </summary>
+    static float Loudness(float[] x)
+    {
+        var weighted = new float[x.Length];
+        Array.Copy(x, weighted, x.Length);
+        {
+            // high shelf
+            double k = Math.Tan(Math.PI * 1681.974450955533 / SampleRate), q = 0.7071752369554196;
+            double vh = Math.Pow(10, 3.999843853973347 / 20), vb = Math.Pow(vh, 0.4996667741545416);
+            double a0 = 1 + k / q + k * k;
+            Biquad(weighted, (vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+                2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+        }
+        {
+            // high-pass
+            double k = Math.Tan(Math.PI * 38.13547087602444 / SampleRate), q = 0.5003270373238773;
+            double a0 = 1 + k / q + k * k;
+            Biquad(weighted, 1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+        }
+        int window = SampleRate / 10, hop = SampleRate / 100;
+        double best = 0;
+        for (int start = 0; start == 0 || start + window <= weighted.Length; start += hop)
+        {
+            int end = Math.Min(weighted.Length, start + window);
+            double sum = 0;
+            for (int i = start; i < end; i++) sum += (double)weighted[i] * weighted[i];
+            best = Math.Max(best, sum / window);
+        }
+        return (float)Math.Sqrt(best);
+    }
+
+    static void Biquad(float[] s, double b0, double b1, double b2, double a1, double a2)
+    {
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double x = s[i], y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x; y2 = y1; y1 = y;
+            s[i] = (float)y;
+        }
     }
 
     static float RaisedCosine(float t) => 0.5f - 0.5f * MathF.Cos(MathF.PI * Math.Clamp(t, 0f, 1f));

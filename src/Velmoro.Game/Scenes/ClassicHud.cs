@@ -14,6 +14,8 @@ namespace Velmoro.Game.Scenes;
 public sealed class ClassicHud
 {
     public const string CoinCounterName = "CoinCounter";
+    /// <summary>The counter's coin, where a collected coin lands.</summary>
+    public const string CoinIconName = "CoinIcon";
     static readonly Color32 Ink = new(255, 255, 255, 255);
     static readonly Color32 Gold = new(255, 205, 80, 255);
     static readonly Color32 Shade = new(10, 12, 30, 150);
@@ -45,7 +47,7 @@ public sealed class ClassicHud
         var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
         counter.Color = Shade;
         counter.CornerRadius = 38;
-        var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
+        var icon = Ui<Image>(rt, counter.Object, CoinIconName, new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
         icon.Sprite = art.CoinIcon;
         var coins = Ui<Label>(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(120, 64));
         coins.FontSize = 42;
@@ -60,12 +62,13 @@ public sealed class ClassicHud
 
         var title = Ui<Label>(rt, root, "LevelTitle", new Vector2(0.5f, Row2), new Vector2(-170, 0), new Vector2(300, 50));
         title.FontSize = 36;
-        title.Color = new Color32(255, 255, 255, 225);
+        // every part of the interface is opaque, so a ball flying behind it never shows through
+        title.Color = Ink;
         title.Text = "LEVEL .1";
 
         var bestTitle = Ui<Label>(rt, root, "BestTitle", new Vector2(0.5f, Row2), new Vector2(160, 0), new Vector2(120, 50));
         bestTitle.FontSize = 34;
-        bestTitle.Color = new Color32(255, 255, 255, 170);
+        bestTitle.Color = new Color32(192, 194, 218, 255);
         bestTitle.Align = TextAlign.Right;
         bestTitle.Text = "BEST";
         var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(290, 0), new Vector2(120, 50));

@@ -143,16 +143,18 @@ public static class ClassicScene
         new("CoinFlight", rt =>
         {
             var o = rt.CreateObject("CoinFlight");
-            o.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+            // a little under the hoop's coin (0.7), so it settles on the counter's coin without
+            // spilling over the counter
+            o.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = art.Coin;
-            r.SortingLayerName = "New Layer";
-            r.SortingOrder = 30;
+            // over the interface: it lands on the counter's coin
+            r.SortingLayerName = SortingLayers.Overlay;
             var trace = o.AddComponent<TracingEffect>();
-            // 0.625 s of flight, then it rests on the counter until it goes at 0.8 s
+            // 0.625 s of flight, then it rests on the counter's coin until it goes at 0.8 s
             trace.speed = 1.6f;
             trace.initialPosName = "Coin";
-            trace.targetName = ClassicHud.CoinCounterName;
+            trace.targetName = ClassicHud.CoinIconName;
             return o;
         }, pooled: true);
 }

@@ -13,8 +13,9 @@ namespace Velmoro.Game.Scenes;
 public sealed class PlayField
 {
     // Drawing layers, back to front: the resting floor, the play (ball, hoop back), and the hoop's
-    // front, which covers a ball dropping through once it came over the rim.
-    public static readonly string[] Layers = ["Floor Layer", "Default", "New Layer"];
+    // front, which covers a ball dropping through once it came over the rim; the interface comes
+    // next, and only what flies onto it (the collected coin) is drawn over it.
+    public static readonly string[] Layers = ["Floor Layer", "Default", "New Layer", SortingLayers.Overlay];
 
     // Gravity scale 6.5: a straight shot at 30.8 u/s peaks near y 4.24, above the coin line 3.55
     // and under the top of the screen (5), then drops back through the hoop in about 0.75 s.

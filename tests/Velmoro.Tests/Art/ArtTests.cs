@@ -16,7 +16,7 @@ public class ArtTests
     {
         { "basketBall", 256, 256 }, { "tennisBall", 256, 256 }, { "soccerBall", 256, 256 }, { "bowlingBall", 256, 256 }, { "volleyBall", 256, 256 },
         { "netOne", 136, 76 }, { "netTwo", 136, 76 }, { "netThree", 136, 76 }, { "netFour", 136, 76 }, { "netFive", 136, 76 },
-        { "hoopFront", 136, 76 }, { "backboard", 150, 110 },
+        { "hoopFront", 158, 76 }, { "backboard", 150, 110 },
         { "floorOne", 600, 260 }, { "floorTwo", 600, 260 }, { "floorThree", 600, 260 }, { "floorFour", 600, 260 }, { "floorFive", 600, 260 },
         { "coin", 64, 64 }, { "court", 720, 1400 },
         { "goalBurst", 256, 256 }, { "glow", 192, 192 }, { "spark", 96, 96 }, { "pickupBurst", 160, 160 }, { "trail", 64, 64 },
@@ -80,6 +80,39 @@ public class ArtTests
             }
     }
 
+    [Theory]
+    [MemberData(nameof(Balls))]
+    public void Ball_edge_stands_out_from_the_court_it_flies_over(string name)
+    {
+        // the court behind the flight: world x within ±1 and y from -3 to 4.4 (court at y 0.6, 1.1 wide)
+        var behind = MeanColour(Art.Court.Texture, 270, 320, 450, 1060, static (_, _) => true);
+        // the outer ring of the ball, where its outline meets the court
+        var t = Named(name).Texture;
+        var ring = MeanColour(t, 0, 0, t.Width, t.Height, static (x, y) =>
+        {
+            float dx = x + 0.5f - 128f, dy = y + 0.5f - 128f, r = MathF.Sqrt(dx * dx + dy * dy);
+            return r is > 112f and < 122f;
+        });
+        // distance in RGB, 0-1 a channel: the dark violet bowling ball without its rim light came to 0.06
+        double apart = System.Numerics.Vector3.Distance(ring, behind);
+        Assert.True(apart > 0.2, $"{name}: edge {ring} against the court's {behind}, {apart:0.00} apart");
+    }
+
+    static System.Numerics.Vector3 MeanColour(Texture t, int x0, int y0, int x1, int y1, Func<int, int, bool> take)
+    {
+        var sum = System.Numerics.Vector3.Zero;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                if (!take(x, y)) continue;
+                var p = t.GetPixel(x, y);
+                sum += new System.Numerics.Vector3(p.R, p.G, p.B) / 255f;
+                n++;
+            }
+        return sum / n;
+    }
+
     public static TheoryData<string> SkinSets => new() { "Balls", "Nets", "Floors" };
 
     [Theory]
@@ -124,12 +157,13 @@ public class ArtTests
     [Fact]
     public void Front_piece_covers_only_the_near_rim_and_the_top_of_the_strands()
     {
+        // the net's 136 px stand in the middle of the front piece's 158
         var t = Art.HoopFront.Texture;
-        Assert.True(MaxAlpha(t, 64, 17, 72, 21) > 220, "no front rim at the bottom of the ellipse");
-        Assert.True(MaxAlpha(t, 60, 0, 76, 3) < 40, "the far rim belongs in the net sprite, behind the ball");
+        Assert.True(MaxAlpha(t, 75, 17, 83, 21) > 220, "no front rim at the bottom of the ellipse");
+        Assert.True(MaxAlpha(t, 71, 0, 87, 3) < 40, "the far rim belongs in the net sprite, behind the ball");
         // the strands let the ball show through, and stop before 35 px so the ball shows in full below
-        Assert.InRange(MaxAlpha(t, 0, 24, 136, 34), 40, 165);
-        Assert.True(MaxAlpha(t, 0, 37, 136, 76) < 8, "strands drawn below the top of the net");
+        Assert.InRange(MaxAlpha(t, 0, 24, 158, 34), 40, 165);
+        Assert.True(MaxAlpha(t, 0, 37, 158, 76) < 8, "strands drawn below the top of the net");
     }
 
     static int MaxAlpha(Texture t, int x0, int y0, int x1, int y1)
@@ -193,7 +227,8 @@ public class ArtTests
 
         var s = clip.Samples;
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
-        Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
+        // heard, and with headroom: nothing peaks above -1 dBFS
+        Assert.InRange(s.Max(MathF.Abs), 0.1f, 0.9f);
         Assert.True(Math.Abs(s.Average()) < 0.01, "DC offset");
 
         int edge = clip.SampleRate * 5 / 1000;
@@ -202,6 +237,32 @@ public class ArtTests
             Assert.True(MathF.Abs(s[i]) < 0.02f, $"{name} starts with a click: sample {i} is {s[i]}");
             Assert.True(MathF.Abs(s[^(i + 1)]) < 0.02f, $"{name} ends with a click: sample {s.Length - 1 - i} is {s[^(i + 1)]}");
         }
+    }
+
+    [Fact]
+    public void Sounds_are_balanced_by_loudness_with_the_goal_over_the_launch()
+    {
+        // loudness as a short clip is heard: the RMS of its loudest 100 ms, in dB of full scale.
+        // Clips all peaking at one level measured 10.9 dB apart, the goal under the launch.
+        var loudness = Art.AllSounds.ToDictionary(c => c.Name, c => LoudestTenthDb(c));
+        string figures = string.Join(", ", loudness.Select(kv => $"{kv.Key} {kv.Value:0.0}"));
+        foreach (var (name, db) in loudness) Assert.True(db is > -20 and < -10, $"{name} at {db:0.0} dB ({figures})");
+        Assert.True(loudness.Values.Max() - loudness.Values.Min() <= 5, $"spread over 5 dB: {figures}");
+        Assert.True(loudness["goal"] >= loudness["launch"] + 2, $"the goal is not clearly over the launch: {figures}");
+    }
+
+    static double LoudestTenthDb(AudioClip clip)
+    {
+        var s = clip.Samples;
+        int window = clip.SampleRate / 10;
+        double best = 0;
+        for (int start = 0; start + window <= s.Length; start += clip.SampleRate / 100)
+        {
+            double sum = 0;
+            for (int i = start; i < start + window; i++) sum += s[i] * (double)s[i];
+            best = Math.Max(best, sum / window);
+        }
+        return 10 * Math.Log10(best);
     }
 
     [Fact]

@@ -340,7 +340,7 @@ public class ClassicRoundTests
         Assert.Equal(0, score.coinsCount);
         Assert.Equal(3, Score.coins);
         var flight = h.Runtime.Objects.Single(o => o.Name == "CoinFlight");
-        var counter = h.Runtime.FindUi(ClassicHud.CoinCounterName)!.ScreenPosition;
+        var counter = h.Runtime.FindUi(ClassicHud.CoinIconName)!.ScreenPosition;
         var target = h.Runtime.MainCamera!.ScreenToWorldPoint(new Vector3(counter.X, counter.Y, 10));
         h.Run(42); // 0.7 s: landed, still there
         Assert.False(flight.IsDestroyed);

@@ -6,8 +6,8 @@ namespace Velmoro.Tests.Game;
 
 public class HoopMotionTests
 {
-    // L for the default screen: 5.625 wide, hoop 1.36 wide
-    const float L = 5.625f * 0.5f - 1.36f * 0.5f;
+    // L for the default screen: 5.625 wide, hoop front 1.58 wide
+    const float L = 5.625f * 0.5f - 1.58f * 0.5f;
 
     static HoopPose At(float barX, float netY, bool x = true, bool y = false) => new()
     {

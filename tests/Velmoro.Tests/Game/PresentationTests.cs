@@ -2,14 +2,17 @@ using System.Numerics;
 using Velmoro.Engine;
 using Velmoro.Engine.Headless;
 using Velmoro.Engine.Objects;
+using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game;
+using Velmoro.Game.Art;
 using Velmoro.Game.Ball;
-using Velmoro.Game.Modes.Classic;
-using Velmoro.Tests.Support;
 using Velmoro.Game.Effects;
 using Velmoro.Game.Menus;
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Scenes;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Game;
@@ -99,6 +102,125 @@ public class PresentationTests
         var expected = from + (to - from) * covered;
         // the last position seen is within one frame's progress of the end point
         Assert.True(Vector3.Distance(expected, last) < 0.06f, $"at {last}, expected about {expected}");
+    }
+
+    // The window shapes the game is played at, as logical screens: 9:16 (the design), 3:4 and 9:20.
+    public static TheoryData<int, int> Shapes => new() { { 1080, 1920 }, { 1080, 1440 }, { 1080, 2400 } };
+
+    /// <summary>The classic scene on a screen of this shape, resuming from a checkpoint.</summary>
+    static GameRuntime Classic(int w, int h, int checkpoint)
+    {
+        PlayHarness.ResetProcessState();
+        var rt = new GameRuntime(new HeadlessBackend(w, h), new GameRuntimeOptions { Headless = true, LogToStandardError = false });
+        rt.Prefs.SetInt("HighscoreLevel", checkpoint);
+        VelmoroGame.Install(rt, ClassicScene.Name);
+        rt.RunFrame(1 / 60.0);
+        return rt;
+    }
+
+    static RenderList Drawn(GameRuntime rt) => ((HeadlessBackend)rt.Backend).LastFrame!;
+
+    static int IndexOf(RenderList list, Sprite sprite)
+    {
+        int found = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Sprite && list[i].Texture == sprite.Texture) found = i;
+        return found;
+    }
+
+    /// <summary>First and last column of the sprite's texture that shows (alpha above 10 %).</summary>
+    static (int From, int To) Columns(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        int from = t.Width, to = -1;
+        for (int x = 0; x < t.Width; x++)
+            for (int y = 0; y < t.Height; y++)
+                if (t.GetPixel(x, y).A > 25) { from = Math.Min(from, x); to = Math.Max(to, x); }
+        return (from, to);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_whole_hoop_stays_on_screen_all_round_the_fastest_circuit(int w, int h)
+    {
+        using var rt = Classic(w, h, 40);
+        float half = rt.MainCamera!.VisibleWidth / 2f;
+        var parts = new List<(SpriteRenderer Renderer, int From, int To)>();
+        foreach (var name in new[] { "Backboard", "Net", "HoopFront" })
+        {
+            var r = rt.Find(name)!.GetRequired<SpriteRenderer>();
+            var (from, to) = Columns(r.Sprite!);
+            parts.Add((r, from, to));
+        }
+        float left = float.MaxValue, right = float.MinValue;
+        // 0.035 a tick: one lap of the circuit is under 300 ticks at any of these shapes
+        for (int frame = 0; frame < 700; frame++)
+        {
+            rt.RunFrame(1 / 60.0);
+            foreach (var (r, from, to) in parts)
+            {
+                float x = r.Transform.Position.X, w0 = r.Sprite!.Texture.Width;
+                left = Math.Min(left, x + (from - w0 / 2f) / Sprite.PixelsPerUnit);
+                right = Math.Max(right, x + (to + 1 - w0 / 2f) / Sprite.PixelsPerUnit);
+            }
+        }
+        // the circuit did reach both sides (within a step and a board's margin of the edge)...
+        Assert.True(left < -half + 0.1f && right > half - 0.1f, $"the hoop stayed within {left:0.000}..{right:0.000} of ±{half:0.000}");
+        // ...and no shown pixel of board, net or rim left the screen
+        Assert.True(left >= -half && right <= half, $"the hoop reached {left:0.000}..{right:0.000}, the screen is ±{half:0.000}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_collected_coin_flies_over_the_interface_and_lands_on_the_counters_coin(int w, int h)
+    {
+        using var rt = Classic(w, h, 30);
+        var art = GameArt.Shared;
+        var score = rt.Find("Ball")!.GetRequired<Score>();
+        var coin = rt.Objects.Single(o => o.Name == "coin");
+        coin.SetActive(true);
+        rt.Instantiate(score.coinEffect!, coin.Position);
+        rt.RunFrame(1 / 60.0);
+        coin.SetActive(false);
+        for (int i = 0; i < 41; i++) rt.RunFrame(1 / 60.0); // 0.7 s: landed, not yet gone
+
+        var list = Drawn(rt);
+        int flying = IndexOf(list, art.Coin), icon = IndexOf(list, art.CoinIcon), ball = IndexOf(list, art.BasketBall);
+        Assert.True(flying >= 0 && icon >= 0 && ball >= 0, "coin, counter or ball not drawn");
+        // where the player sees it: on the icon, to the pixel
+        Assert.Equal(list[icon].X, list[flying].X, 1f);
+        Assert.Equal(list[icon].Y, list[flying].Y, 1f);
+        // over every part of the interface, while the ball stays under all of it
+        int firstInterface = -1, lastInterface = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            // the counter's pill, its coin, the record and level rows and the experience bar
+            ref var c = ref list[i];
+            bool hud = c.Kind == DrawKind.Rect || c.Texture == art.CoinIcon.Texture || c.Texture == art.BarBack.Texture
+                || c.Text == "BEST" || (c.Text?.StartsWith("LEVEL", StringComparison.Ordinal) ?? false);
+            if (!hud) continue;
+            if (firstInterface < 0) firstInterface = i;
+            lastInterface = i;
+        }
+        Assert.True(flying > lastInterface, $"the coin is drawn at {flying}, the interface up to {lastInterface}");
+        Assert.True(ball < firstInterface, $"the ball is drawn at {ball}, the interface from {firstInterface}");
+    }
+
+    [Fact]
+    public void The_goal_burst_rides_with_the_moving_hoop()
+    {
+        using var rt = Classic(1080, 1920, 40);
+        var score = rt.Find("Ball")!.GetRequired<Score>();
+        var bar = rt.Find("bar")!;
+        var start = bar.Position;
+        score.OnTriggerEntry(rt.Find("Goal")!.GetRequired<PolygonCollider2D>());
+        var burst = rt.Find("GoalBurst")!;
+        for (int i = 0; i < 30; i++)
+        {
+            rt.RunFrame(1 / 60.0);
+            Assert.True(Vector3.Distance(bar.Position, burst.Position) < 1e-4f, $"frame {i}: burst at {burst.Position}, hoop at {bar.Position}");
+        }
+        Assert.True(Vector3.Distance(start, bar.Position) > 0.5f, "the hoop did not move");
     }
 
     [Fact]

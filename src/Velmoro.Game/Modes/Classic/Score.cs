@@ -314,17 +314,20 @@ public class Score : Component
 
     void GoalEffects()
     {
-        if (bar != null) Spawn(goalEffect, bar.Transform.Position, 0.9f);
+        // the burst rides with the hoop, which keeps moving through the slow motion
+        if (bar != null && Spawn(goalEffect, bar.Transform.Position, 0.9f) is { } burst) burst.Parent = bar;
         if (ball != null) Spawn(goalBallEffect, ball.Transform.Position + new Vector3(0, 1, 0), 0.9f);
         Time.TimeScale = 0.1f;
         ExpUpdate();
         StartRoutine(WaitAndSwitchCamera());
     }
 
-    void Spawn(Template? template, Vector3 at, float lifetime)
+    SceneObject? Spawn(Template? template, Vector3 at, float lifetime)
     {
-        if (template == null) return;
-        Destroy(Instantiate(template, at), lifetime);
+        if (template == null) return null;
+        var copy = Instantiate(template, at);
+        Destroy(copy, lifetime);
+        return copy;
     }
 
     void PulseMessages()
