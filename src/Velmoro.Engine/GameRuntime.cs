@@ -66,6 +66,7 @@ public sealed class GameRuntime : IDisposable
         Prefs = options.DataDir != null ? PreferencesStore.Open(options.DataDir, Log) : PreferencesStore.InMemory();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         Clock = new SystemClock();
+        Links = new LinkOpener(Log);
         Scenes = new SceneManager(Log.Info);
         SortingLayers = new SortingLayers();
         Screen = new ScreenInfo();
@@ -89,6 +90,7 @@ public sealed class GameRuntime : IDisposable
     public PreferencesStore Prefs { get; }
     public GameRandom Random { get; }
     public IClock Clock { get; set; }
+    public LinkOpener Links { get; }
     public SceneManager Scenes { get; }
     public SortingLayers SortingLayers { get; }
     public ScreenInfo Screen { get; }
@@ -383,6 +385,7 @@ public sealed class GameRuntime : IDisposable
         Prefs.ClearWrittenThisFrame();
         Log.ClearFrame();
         Scenes.ClearFrame();
+        Links.ClearFrame();
         FrameCount++;
     }
 

@@ -11,4 +11,6 @@ public class AdmobManager : Component
     {
         if (PersistentObject.Register(ref instance, this)) return;
     }
+
+    public void ShowInterstitialStillAd() { }
 }
