@@ -91,6 +91,8 @@ public static class Program
                 Input = options.Input,
             });
 
+            if (window != null) runtime.Links.Handler = new SystemLinkHandler();
+
             try
             {
                 VelmoroGame.Install(runtime, options.Scene, options.Autoplay);

@@ -153,7 +153,7 @@ internal static class MenuArt
         for (int i = 0; i < 4; i++)
         {
             float x = 18f + (i % 2) * 34f, y = 18f + (i / 2) * 34f;
-            b.AddRoundRect(new SKRoundRect(new SKRect(x, y, x + 26f, y + 26f), 6f, 6f), SKPathDirection.Clockwise);
+            b.AddRoundRect(new SKRoundRect(new SKRect(x, y, x + 26f, y + 26f), 9f, 9f), SKPathDirection.Clockwise);
         }
     });
 
@@ -202,7 +202,7 @@ internal static class MenuArt
         draw(b);
         using var raw = b.Detach();
         using var shape = raw.Simplify() ?? raw;
-        using (var shadow = Paints.Soft(Palette.Ink.Alpha(0.5f), 2f))
+        using (var shadow = Paints.Soft(Palette.Ink.Alpha(0.5f), 3f))
         {
             c.Save();
             c.Translate(0f, 3f);

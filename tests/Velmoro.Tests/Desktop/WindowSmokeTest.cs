@@ -24,7 +24,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
         string shot = Path.Combine(folder, "shot.png");
 
         var result = DesktopProgram.Run(
-            ["--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
+            ["--frames", "120", "--scene", "Basketball", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
             display: WindowHost.Display, throughXvfb: WindowHost.NeedsXvfb);
 
         output.WriteLine(result.StandardError);
@@ -54,7 +54,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output) : IDisposable
     public void Headless_run_draws_its_screenshot_without_a_window()
     {
         string shot = Path.Combine(folder, "headless.png");
-        var result = DesktopProgram.Run(["--headless", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
+        var result = DesktopProgram.Run(["--headless", "--frames", "20", "--scene", "1", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
         var png = PngFile.Read(shot);
         Assert.Equal((1080, 1920, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));

@@ -13,7 +13,9 @@ namespace Velmoro.Tests.Support;
 
 /// <summary>
 /// A headless game built through the real scene builders, as a fresh process: touches are fed at
-/// named frames, frames run at exactly 1/60 s, and each frame's trace line can be read back.
+/// named frames, frames run at exactly 1/60 s, and each frame's trace line can be read back. It
+/// starts on the classic court, where most play stands; <see cref="Launched"/> opens it as a player
+/// does, on the main menu.
 /// </summary>
 public sealed class PlayHarness : IDisposable, IInputFeeder
 {
@@ -23,7 +25,7 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
 
     public GameRuntime Runtime { get; }
 
-    public PlayHarness(string? scene = null, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
+    public PlayHarness(string? scene = Velmoro.Game.Scenes.ClassicScene.Name, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
         bool resetStatics = true)
     {
         if (resetStatics) ResetProcessState();
@@ -35,6 +37,10 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
         beforeStart?.Invoke(Runtime);
         VelmoroGame.Install(Runtime, scene);
     }
+
+    /// <summary>The game as launched: the first scene of the scene table.</summary>
+    public static PlayHarness Launched(string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null) =>
+        new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart);
 
     /// <summary>Statics start at 0, false or empty when a process starts.</summary>
     public static void ResetProcessState()
@@ -49,6 +55,7 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
         Velmoro.Game.Ball.BarCollider.shrinkBall = false;
         Velmoro.Game.Services.AdmobManager.instance = null;
         Velmoro.Game.Menus.DataManager.instance = null;
+        Velmoro.Game.Menus.KeyShortcuts.instance = null;
         Velmoro.Game.Scenes.PlayField.BallMaterial.Color = Velmoro.Engine.Rendering.ColorF.White;
     }
 
