@@ -20,6 +20,7 @@ namespace Velmoro.Tests.Support;
 public sealed class PlayHarness : IDisposable, IInputFeeder
 {
     readonly List<(int Frame, int Id, TouchPhase Phase, Vector2 Pos)> touches = new();
+    readonly List<(int Frame, string Key)> keys = new();
     readonly StringWriter trace = new();
     int traceRead;
 
@@ -77,7 +78,32 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     {
         foreach (var t in touches)
             if (t.Frame == frame) input.Feed(t.Id, t.Phase, t.Pos);
+        foreach (var k in keys)
+            if (k.Frame == frame) input.PressKey(k.Key);
     }
+
+    /// <summary>Taps the centre of the interface object <paramref name="name"/>, shown or not, as a finger does: down, then up a frame later.</summary>
+    public void Tap(string name)
+    {
+        var ui = Runtime.FindUi(name) ?? throw new Xunit.Sdk.XunitException($"no interface object '{name}'");
+        var c = ui.Rect.Center;
+        Touch(Frame, TouchPhase.Began, c.X, c.Y);
+        Touch(Frame + 1, TouchPhase.Ended, c.X, c.Y);
+        Run(2);
+    }
+
+    /// <summary>Presses a key in the next frame and runs it.</summary>
+    public void Key(string name)
+    {
+        keys.Add((Frame, name));
+        Run(1);
+    }
+
+    /// <summary>On the main menu: runs until the start-up overlay has gone.</summary>
+    public void WaitForMenu() => RunUntil(() => Runtime.Find(Velmoro.Game.Scenes.MainMenuScene.StartUpName) == null, 600, "the start-up overlay to close");
+
+    /// <summary>Runs until the active scene is <paramref name="scene"/>; returns the frames it took.</summary>
+    public int WaitForScene(string scene, int limit = 600) => RunUntil(() => Runtime.Scenes.ActiveSceneName == scene, limit, $"scene {scene}");
 
     public void Run(int frames)
     {
