@@ -24,6 +24,7 @@ public static class MainMenuScene
     // the bar fills in 67 frame ticks, a little over a second
     public const float BarSpeed = 0.015f;
 
+    const float ModeWidth = 660f;
     static readonly Color32 FadeColour = new(8, 10, 28, 255);
 
     public static void Build(GameRuntime rt)
@@ -79,9 +80,9 @@ public static class MainMenuScene
         // mode page: the button showing the time challenge fills the `hard` field and the one
         // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
         // where the time challenge stands, and its time operation scene 4, the hard mode
-        menu.classic = Widgets.Wide(rt, canvas, "classic", art.ButtonWide, "CLASSIC", art.GlyphBall, new Vector2(0.5f, 0.30f), Vector2.Zero);
-        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, new Vector2(0.5f, 0.205f), Vector2.Zero);
-        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, new Vector2(0.5f, 0.11f), Vector2.Zero);
+        menu.classic = Widgets.Wide(rt, canvas, "classic", art.ButtonWide, "CLASSIC", art.GlyphBall, new Vector2(0.5f, 0.305f), Vector2.Zero, ModeWidth);
+        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, new Vector2(0.5f, 0.2f), Vector2.Zero, ModeWidth);
+        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, new Vector2(0.5f, 0.095f), Vector2.Zero, ModeWidth);
         menu.back = Widgets.Round(rt, canvas, "back", art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
 
         var pages = canvas.AddComponent<MenuPages>();

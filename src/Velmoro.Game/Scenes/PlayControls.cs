@@ -38,9 +38,7 @@ public static class PlayControls
         var pauseLayer = Widgets.Layer(rt, root, "pauseMenu", Dim);
         var pausePanel = Panel(rt, art, pauseLayer.Object, "PausePanel", "PAUSED");
         swipe.resume = Widgets.Wide(rt, pausePanel, "resume", art.ButtonWide, "RESUME", art.GlyphPlay, new Vector2(0.5f, 0.5f), new Vector2(0, 30), 560f);
-        swipe.mainMenu = Widgets.Wide(rt, pausePanel, "mainMenu", art.ButtonWidePlum, "MAIN MENU", null, new Vector2(0.5f, 0.5f), new Vector2(0, -170), 560f);
-        var home = Widgets.Ui<Image>(rt, swipe.mainMenu.Object, "mainMenuIcon", new Vector2(0f, 0.56f), new Vector2(100, 0), new Vector2(110, 110));
-        home.Sprite = art.IconHome;
+        swipe.mainMenu = Widgets.Wide(rt, pausePanel, "mainMenu", art.ButtonWidePlum, "MAIN MENU", art.IconHome, new Vector2(0.5f, 0.5f), new Vector2(0, -170), 560f);
         swipe.pauseMenu = pauseLayer.Object;
 
         if (!restartPanel) return;
