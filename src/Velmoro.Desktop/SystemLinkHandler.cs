@@ -13,19 +13,19 @@ public sealed class SystemLinkHandler : ILinkHandler
 {
     public void Open(Uri link, Uri? fallback, Action<string> log) => Task.Run(() =>
     {
+        var target = link;
         try
         {
-            if (fallback == null || HandlesScheme(link.Scheme))
+            if (fallback != null && !HandlesScheme(link.Scheme))
             {
-                Launch(link);
-                return;
+                log($"open link: nothing on this machine opens {link.Scheme}: links; opening {fallback.AbsoluteUri} instead");
+                target = fallback;
             }
-            log($"open link: nothing on this machine opens {link.Scheme}: links; opening {fallback.AbsoluteUri} instead");
-            Launch(fallback);
+            Launch(target);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            log($"open link: could not open {link.AbsoluteUri}: {e.Message}");
+            log($"open link: could not open {target.OriginalString}: {e.Message}");
         }
     });
 
@@ -38,7 +38,8 @@ public sealed class SystemLinkHandler : ILinkHandler
             start.ArgumentList.Add("url.dll,FileProtocolHandler");
         }
         else start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        start.ArgumentList.Add(link.AbsoluteUri);
+        // as written: the parser would add a "/" after a store link's host
+        start.ArgumentList.Add(link.OriginalString);
         using var process = Process.Start(start);
     }
 
