@@ -45,8 +45,10 @@ public sealed class Animator : Component
         if (playing < 0 || ended) return;
         var (_, clip, end) = states[playing];
         elapsed += Time.DeltaTime;
-        clip.Sample(NormalizedTime);
-        if (elapsed + 1e-6f < clip.Length) return;
+        // sums of frame times fall a hair short: the last frame shows the clip's end exactly
+        bool done = elapsed + 1e-6f >= clip.Length;
+        clip.Sample(done ? 1f : NormalizedTime);
+        if (!done) return;
         ended = true;
         end?.Invoke();
     }

@@ -100,6 +100,20 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_holder_whose_object_was_destroyed_is_replaced_by_the_next_menus_own()
+    {
+        using var h = PlayHarness.Launched();
+        h.WaitForMenu();
+        var first = DataManager.instance!;
+        h.Runtime.Destroy(first.Object);
+        h.Runtime.Scenes.LoadScene(MainMenuScene.Index);
+        h.Run(2);
+        Assert.NotSame(first, DataManager.instance);
+        Assert.True(DataManager.instance!.startUp);
+        Assert.NotNull(h.Runtime.Find(MainMenuScene.StartUpName));
+    }
+
+    [Fact]
     public void The_overlay_keeps_taps_off_the_menu_until_it_closes()
     {
         using var h = PlayHarness.Launched();
