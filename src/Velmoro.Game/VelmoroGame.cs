@@ -53,5 +53,6 @@ public static class VelmoroGame
         t.RegisterStatic("BarCollider.shrinkBall", () => BarCollider.shrinkBall);
         t.RegisterStatic("AdmobManager.instance", () => Services.AdmobManager.instance?.Object.Name);
         t.RegisterStatic("DataManager.instance", () => Menus.DataManager.instance?.Object.Name);
+        t.RegisterStatic("DataManager.startUp", () => Menus.DataManager.instance?.startUp);
     }
 }
