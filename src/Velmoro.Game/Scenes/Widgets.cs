@@ -46,16 +46,16 @@ public static class Widgets
         b.Sprite = face;
         float faceMid = height * (1f - 57f / 130f);
         // the glyph takes the left end; the label is centred in what is left and made smaller
-        // where a long one would not fit (bold capitals run about 0.6 of their size wide)
-        float glyphSpace = glyph != null ? height * 0.9f : 0f;
-        float room = width - glyphSpace - height * 0.4f;
-        float fontSize = MathF.Min(height * 0.34f, room / (0.6f * Math.Max(1, label.Length)));
+        // where a long one would not fit (bold capitals run up to about 0.78 of their size wide)
+        float left = glyph != null ? height * 0.95f : height * 0.2f, right = height * 0.2f;
+        float room = width - left - right;
+        float fontSize = MathF.Min(height * 0.34f, room / (0.78f * Math.Max(1, label.Length)));
         if (glyph != null)
         {
             var g = Ui<Image>(rt, b.Object, name + "Glyph", new Vector2(0f, 0f), new Vector2(height * 0.62f, faceMid), new Vector2(height * 0.5f, height * 0.5f));
             g.Sprite = glyph;
         }
-        var l = Text(rt, b.Object, name + "Label", label, fontSize, new Vector2(0.5f, 0f), new Vector2(glyph != null ? height * 0.2f : 0f, faceMid), new Vector2(room, height * 0.6f));
+        var l = Text(rt, b.Object, name + "Label", label, fontSize, new Vector2(0.5f, 0f), new Vector2((left - right) / 2f, faceMid), new Vector2(room, height * 0.6f));
         l.Shadow = new Color32(60, 20, 10, 120);
         return b;
     }
