@@ -10,7 +10,8 @@ int frames = args.Length > 0 ? int.Parse(args[0]) : 6000;
 double share = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1.0;
 
 using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Seed = 1, LogToStandardError = false });
-VelmoroGame.Install(rt, null, share);
+// the classic court: the menu would spend the warm-up on the start-up title
+VelmoroGame.Install(rt, "Basketball", share);
 
 const int warmUp = 600;
 for (int i = 0; i < warmUp; i++) rt.RunFrame(1 / 60.0);

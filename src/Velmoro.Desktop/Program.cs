@@ -104,6 +104,8 @@ public static class Program
                 NoAds = options.NoAds,
             });
 
+            if (window != null) runtime.Links.Handler = new SystemLinkHandler();
+
             try
             {
                 VelmoroGame.Install(runtime, options.Scene, options.Autoplay);

@@ -68,6 +68,7 @@ public sealed class GameRuntime : IDisposable
         Prefs = options.DataDir != null ? PreferencesStore.Open(options.DataDir, Log) : PreferencesStore.InMemory();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         Clock = new SystemClock();
+        Links = new LinkOpener(Log);
         Scenes = new SceneManager(Log.Info);
         SortingLayers = new SortingLayers();
         Screen = new ScreenInfo();
@@ -92,6 +93,7 @@ public sealed class GameRuntime : IDisposable
     public PreferencesStore Prefs { get; }
     public GameRandom Random { get; }
     public IClock Clock { get; set; }
+    public LinkOpener Links { get; }
     public SceneManager Scenes { get; }
     public SortingLayers SortingLayers { get; }
     public ScreenInfo Screen { get; }
@@ -413,6 +415,7 @@ public sealed class GameRuntime : IDisposable
         Prefs.ClearWrittenThisFrame();
         Log.ClearFrame();
         Scenes.ClearFrame();
+        Links.ClearFrame();
         FrameCount++;
     }
 

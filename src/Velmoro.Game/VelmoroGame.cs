@@ -10,12 +10,15 @@ namespace Velmoro.Game;
 /// <summary>Wires the game into a runtime: the scene table, traced state, and the first scene.</summary>
 public static class VelmoroGame
 {
-    /// <summary>Until the main menu exists the game opens on the classic court.</summary>
-    public const int StartScene = ClassicScene.Index;
+    public const int StartScene = MainMenuScene.Index;
 
     public static void Install(GameRuntime runtime, string? startScene, double? autoplayShare = null)
     {
+        runtime.Scenes.Add(MainMenuScene.Index, MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Add(ClassicScene.Index, ClassicScene.Name, ClassicScene.Build);
+        runtime.Scenes.Add(CustomizeScene.Index, CustomizeScene.Name, CustomizeScene.Build);
+        runtime.Scenes.Add(TimeChallengeScene.Index, TimeChallengeScene.Name, TimeChallengeScene.Build);
+        runtime.Scenes.Add(HardModeScene.Index, HardModeScene.Name, HardModeScene.Build);
         RegisterTrace(runtime);
 
         int index = StartScene;
@@ -50,5 +53,6 @@ public static class VelmoroGame
         t.RegisterStatic("BarCollider.shrinkBall", () => BarCollider.shrinkBall);
         t.RegisterStatic("AdmobManager.instance", () => Services.AdmobManager.instance?.Object.Name);
         t.RegisterStatic("DataManager.instance", () => Menus.DataManager.instance?.Object.Name);
+        t.RegisterStatic("DataManager.startUp", () => Menus.DataManager.instance?.startUp);
     }
 }

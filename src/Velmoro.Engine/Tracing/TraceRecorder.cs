@@ -66,6 +66,7 @@ public sealed class TraceRecorder
             WriteList(w, "sounds", rt.Audio.PlayedThisFrame);
             WriteList(w, "log", rt.Log.LinesThisFrame);
             WriteList(w, "loads", rt.Scenes.RequestedThisFrame);
+            WriteList(w, "links", rt.Links.RequestedThisFrame);
             w.WriteEndObject();
         }
         output.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));

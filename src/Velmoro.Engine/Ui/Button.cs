@@ -18,7 +18,8 @@ public sealed class Button : UiElement
     public void AddClickListener(Action listener) => listeners.Add(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
-    internal void Click()
+    /// <summary>Runs the listeners, as a tap does (keys use it too).</summary>
+    public void Click()
     {
         for (int i = 0; i < listeners.Count; i++) listeners[i]();
     }

@@ -2,7 +2,7 @@ using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Engine.Ui;
 
-/// <summary>A picture, or a plain rounded rectangle when it has no sprite.</summary>
+/// <summary>A picture, turned with its object about the view axis, or a plain rounded rectangle when it has no sprite.</summary>
 public sealed class Image : UiElement
 {
     public Sprite? Sprite { get; set; }
@@ -13,7 +13,7 @@ public sealed class Image : UiElement
     {
         var r = Rect;
         var c = r.Center;
-        if (Sprite != null) list.AddSprite(Sprite.Texture, Sprite.Rect, c.X, c.Y, r.Width, r.Height, 0, Color);
+        if (Sprite != null) list.AddSprite(Sprite.Texture, Sprite.Rect, c.X, c.Y, r.Width, r.Height, Transform.WorldRotationZ, Color);
         else if (Color.A > 0) list.AddRect(c.X, c.Y, r.Width, r.Height, CornerRadius, Color);
     }
 }

@@ -60,6 +60,22 @@ public sealed class GameArt
     public Sprite BarFill { get; }
     public Sprite TitleCard { get; }
 
+    // menus
+    public Sprite MenuBackdrop { get; }
+    public Sprite IconStar { get; }
+    public Sprite IconShop { get; }
+    public Sprite IconPower { get; }
+    public Sprite IconTrophy { get; }
+    public Sprite IconBack { get; }
+    public Sprite ButtonWideTeal { get; }
+    public Sprite ButtonWideRed { get; }
+    public Sprite ButtonWidePlum { get; }
+    public Sprite GlyphPlay { get; }
+    public Sprite GlyphModes { get; }
+    public Sprite GlyphClock { get; }
+    public Sprite GlyphFlame { get; }
+    public Sprite GlyphBall { get; }
+
     public AudioClip Launch { get; }
     public AudioClip Goal { get; }
     public AudioClip Miss { get; }
@@ -97,6 +113,12 @@ public sealed class GameArt
             InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(),
         });
         var panel = Task.Run(InterfaceArt.Panel);
+        var menu = Task.Run(() => new[]
+        {
+            MenuArt.Backdrop(), MenuArt.Star(), MenuArt.Shop(), MenuArt.Power(), MenuArt.Trophy(), MenuArt.Back(),
+            MenuArt.WideTeal(), MenuArt.WideRed(), MenuArt.WidePlum(),
+            MenuArt.GlyphPlay(), MenuArt.GlyphGrid(), MenuArt.GlyphClock(), MenuArt.GlyphFlame(), MenuArt.GlyphBall(),
+        });
         var title = Task.Run(InterfaceArt.TitleCard);
         var sounds = Task.Run(() => new[]
         {
@@ -123,11 +145,15 @@ public sealed class GameArt
         (ButtonWide, BarBack, BarFill) = (ui[6], ui[7], ui[8]);
         Panel = panel.Result;
         TitleCard = title.Result;
+        var m = menu.Result;
+        (MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack) = (m[0], m[1], m[2], m[3], m[4], m[5]);
+        (ButtonWideTeal, ButtonWideRed, ButtonWidePlum) = (m[6], m[7], m[8]);
+        (GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall) = (m[9], m[10], m[11], m[12], m[13]);
 
         var clips = sounds.Result;
         (Launch, Goal, Miss, Chime, Record, CoinSound) = (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5]);
         AllSounds = clips;
 
-        AllSprites = [.. Balls, .. hoop, .. Floors, Court, .. fx, .. ui, Panel, TitleCard];
+        AllSprites = [.. Balls, .. hoop, .. Floors, Court, .. fx, .. ui, Panel, TitleCard, .. m];
     }
 }

@@ -80,14 +80,14 @@ internal static class InterfaceArt
         AddStroke(b, path, 5f);
     }
 
-    static void AddStroke(SKPathBuilder b, SKPath centre, float width)
+    internal static void AddStroke(SKPathBuilder b, SKPath centre, float width)
     {
         using var paint = Paints.Stroke(SKColors.White, width);
         using var outline = paint.GetFillPath(centre);
         b.AddPath(outline, SKPathAddMode.Append);
     }
 
-    static Sprite Icon(string name, Action<SKPathBuilder> glyph) => SpritePainter.Paint(name, 128, 128, c =>
+    internal static Sprite Icon(string name, Action<SKPathBuilder> glyph) => SpritePainter.Paint(name, 128, 128, c =>
     {
         DrawRoundButton(c);
         using var b = new SKPathBuilder();

@@ -3,6 +3,7 @@ using Velmoro.Engine;
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
+using Velmoro.Engine.Ui;
 using Velmoro.Game.Modes.Classic;
 using Velmoro.Game.Scenes;
 
@@ -26,6 +27,9 @@ public sealed class Autoplay : IInputFeeder
     int waitFrames = -1;
     int swipeFrame = -1;
     Vector2 swipeStart, swipeEnd;
+    int tapFrame = -1;
+    int lastTapFrame = -1000;
+    Vector2 tapAt;
 
     public Autoplay(GameRuntime runtime, double share, int seed)
     {
@@ -39,6 +43,17 @@ public sealed class Autoplay : IInputFeeder
 
     public void Feed(int frame, TouchInput input)
     {
+        if (tapFrame >= 0)
+        {
+            if (frame > tapFrame)
+            {
+                input.Feed(0, TouchPhase.Ended, tapAt);
+                tapFrame = -1;
+            }
+            return;
+        }
+        if (swipeFrame < 0 && TapMenuButton(frame, input)) return;
+
         if (swipeFrame >= 0)
         {
             int k = frame - swipeFrame;
@@ -77,6 +92,28 @@ public sealed class Autoplay : IInputFeeder
         input.Feed(0, TouchPhase.Began, swipeStart);
         swipeFrame = frame;
         ShotsPlanned++;
+    }
+
+    /// <summary>
+    /// Off the court the demo goes through the game's own buttons: an advert's close button, and on
+    /// the menu (once the start-up title has gone) play, or classic on the mode page.
+    /// </summary>
+    bool TapMenuButton(int frame, TouchInput input)
+    {
+        string? target = null;
+        if (runtime.Find("InterstitialClose") != null) target = "InterstitialClose";
+        else if (runtime.Scenes.ActiveSceneName == MainMenuScene.Name)
+        {
+            // one tap per fade: a second would only set the same mode again
+            if (runtime.Find(MainMenuScene.StartUpName) != null || frame - lastTapFrame < 120) return true;
+            target = runtime.Find("play") != null ? "play" : "classic";
+        }
+        if (target == null || runtime.Find(target)?.GetComponent<Button>() is not { } button) return target != null;
+        tapAt = button.Rect.Center;
+        input.Feed(0, TouchPhase.Began, tapAt);
+        tapFrame = frame;
+        lastTapFrame = frame;
+        return true;
     }
 
     static bool Resting(SceneObject ball)

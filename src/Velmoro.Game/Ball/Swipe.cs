@@ -4,12 +4,18 @@ using Velmoro.Engine.Input;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Modes.TimeChallenge;
+using Velmoro.Game.State;
 
 namespace Velmoro.Game.Ball;
 
 /// <summary>
 /// Turns a swipe that begins on the resting ball into a shot: a fixed speed of 30.8 units per
-/// second along the swipe, bent steeply upward by lifting the release point 1000 pixels.
+/// second along the swipe, bent steeply upward by lifting the release point 1000 pixels. Also runs
+/// the play screen's pause, restart and sound buttons.
 /// </summary>
 public class Swipe : Component
 {
@@ -35,8 +41,18 @@ public class Swipe : Component
     public SceneObject? ballPos;
     public Camera? cam;
 
+    // the play screen's controls
+    public Button? pause;
     /// <summary>The pause panel; hidden at scene start.</summary>
     public SceneObject? pauseMenu;
+    public SceneObject? restartMenu;
+    public Button? resume;
+    public Button? mainMenu;
+    public Button? reset;
+    public Button? continueButton;
+    public Button? close;
+    public Button? mute;
+    public Button? unmute;
 
     Rigidbody2D? body;
 
@@ -54,6 +70,71 @@ public class Swipe : Component
         ball = FindWithTag("Ball");
         body = ball?.GetComponent<Rigidbody2D>();
         if (MusicSource != null) MusicSource.Clip = MusicClip;
+
+        pause?.AddClickListener(PauseButtonClick);
+        resume?.AddClickListener(ResumeButtonClick);
+        mainMenu?.AddClickListener(MainMenuButtonClick);
+        reset?.AddClickListener(ResetButtonClick);
+        continueButton?.AddClickListener(ContinueButtonClick);
+        close?.AddClickListener(CloseButtonClick);
+        mute?.AddClickListener(MuteButtonClick);
+        unmute?.AddClickListener(UnmuteButtonClick);
+        if (Runtime.Audio.Volume == 0f)
+        {
+            mute?.Object.SetActive(false);
+            unmute?.Object.SetActive(true);
+        }
+    }
+
+    public void PauseButtonClick()
+    {
+        Time.TimeScale = 0f;
+        Score.moveNet = false;
+        HardMode.moveNet = false;
+        TimeChallenge.moveNet = false;
+        BarCollider.shrinkBall = false;
+        pauseMenu?.SetActive(true);
+    }
+
+    public void ResumeButtonClick()
+    {
+        Time.TimeScale = 1f;
+        Score.moveNet = true;
+        HardMode.moveNet = true;
+        TimeChallenge.moveNet = true;
+        BarCollider.shrinkBall = true;
+        pauseMenu?.SetActive(false);
+    }
+
+    public void MainMenuButtonClick() => Runtime.Scenes.LoadScene(0);
+
+    public void ResetButtonClick()
+    {
+        if (Runtime.Scenes.ActiveSceneName == "Basketball") restartMenu?.SetActive(true);
+        if (Runtime.Scenes.ActiveSceneName == "TimeChallenge") Runtime.Scenes.LoadScene(3);
+    }
+
+    public void ContinueButtonClick()
+    {
+        Runtime.Prefs.SetInt(SavedKeys.HighscoreLevel, 0);
+        Score.num = 0;
+        Runtime.Scenes.LoadScene(0);
+    }
+
+    public void CloseButtonClick() => restartMenu?.SetActive(false);
+
+    public void MuteButtonClick()
+    {
+        Runtime.Audio.Volume = 0f;
+        mute?.Object.SetActive(false);
+        unmute?.Object.SetActive(true);
+    }
+
+    public void UnmuteButtonClick()
+    {
+        Runtime.Audio.Volume = 1f;
+        unmute?.Object.SetActive(false);
+        mute?.Object.SetActive(true);
     }
 
     /// <summary>Whether the stored start of the swipe lies in the box around the ball on screen.</summary>

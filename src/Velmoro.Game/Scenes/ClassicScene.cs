@@ -61,6 +61,7 @@ public static class ClassicScene
         goalCheck.IsTrigger = true;
 
         var hud = ClassicHud.Build(rt);
+        PlayControls.Build(rt, field.Swipe, reset: true, restartPanel: true);
 
         var ball = field.Ball;
         var score = ball.AddComponent<Score>();

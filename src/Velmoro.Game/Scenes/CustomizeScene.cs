@@ -86,10 +86,8 @@ public static class CustomizeScene
         c.floorOne = art.FloorOne; c.floorTwo = art.FloorTwo; c.floorThree = art.FloorThree;
         c.floorFour = art.FloorFour; c.floorFive = art.FloorFive;
 
-        // Esc is the back button
-        var esc = c.Object.AddComponent<KeyShortcut>();
-        esc.key = "Escape";
-        esc.action = c.BackButtonClick;
+        // Esc presses back; the keyboard holder is kept across scenes, so a later one removes itself
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>();
     }
 
     static SceneObject Row(GameRuntime rt, SceneObject canvas, string name, string caption, float fromTop, float height, float k, ShopArt shop)

@@ -24,7 +24,7 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
         string shot = Path.Combine(folder, "shot.png");
 
         var result = DesktopProgram.Run(
-            ["--frames", "120", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
+            ["--frames", "120", "--scene", "Basketball", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
             display: host.Display);
 
         output.WriteLine(result.StandardError);
@@ -51,7 +51,7 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
 
         // Text has one size rule in the window and in headless pictures: the LEVEL label is as wide in both.
         string headlessShot = Path.Combine(folder, "headless-same.png");
-        var headless = DesktopProgram.Run(["--headless", "--frames", "120", "--input", script, "--screenshot", headlessShot, "--data-dir", Path.Combine(folder, "data2")]);
+        var headless = DesktopProgram.Run(["--headless", "--frames", "120", "--scene", "Basketball", "--input", script, "--screenshot", headlessShot, "--data-dir", Path.Combine(folder, "data2")]);
         Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.StandardError}");
         var headlessPng = PngFile.Read(headlessShot);
         int inWindow = LevelLabelWidth(png.Width, pixels), inHeadless = LevelLabelWidth(headlessPng.Width, headlessPng.DecodeRgb());
@@ -81,7 +81,7 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
     public void Headless_run_draws_its_screenshot_without_a_window()
     {
         string shot = Path.Combine(folder, "headless.png");
-        var result = DesktopProgram.Run(["--headless", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
+        var result = DesktopProgram.Run(["--headless", "--frames", "20", "--scene", "1", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
         var png = PngFile.Read(shot);
         Assert.Equal((1080, 1920, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));

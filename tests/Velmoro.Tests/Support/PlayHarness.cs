@@ -13,17 +13,20 @@ namespace Velmoro.Tests.Support;
 
 /// <summary>
 /// A headless game built through the real scene builders, as a fresh process: touches are fed at
-/// named frames, frames run at exactly 1/60 s, and each frame's trace line can be read back.
+/// named frames, frames run at exactly 1/60 s, and each frame's trace line can be read back. It
+/// starts on the classic court, where most play stands; <see cref="Launched"/> opens it as a player
+/// does, on the main menu.
 /// </summary>
 public sealed class PlayHarness : IDisposable, IInputFeeder
 {
     readonly List<(int Frame, int Id, TouchPhase Phase, Vector2 Pos)> touches = new();
+    readonly List<(int Frame, string Key)> keys = new();
     readonly StringWriter trace = new();
     int traceRead;
 
     public GameRuntime Runtime { get; }
 
-    public PlayHarness(string? scene = null, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
+    public PlayHarness(string? scene = Velmoro.Game.Scenes.ClassicScene.Name, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
         bool resetStatics = true, int screenHeight = 1920)
     {
         if (resetStatics) ResetProcessState();
@@ -35,6 +38,10 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
         beforeStart?.Invoke(Runtime);
         VelmoroGame.Install(Runtime, scene);
     }
+
+    /// <summary>The game as launched: the first scene of the scene table.</summary>
+    public static PlayHarness Launched(string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null) =>
+        new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart);
 
     /// <summary>Statics start at 0, false or empty when a process starts.</summary>
     public static void ResetProcessState()
@@ -49,6 +56,7 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
         Velmoro.Game.Ball.BarCollider.shrinkBall = false;
         Velmoro.Game.Services.AdmobManager.instance = null;
         Velmoro.Game.Menus.DataManager.instance = null;
+        Velmoro.Game.Menus.KeyShortcuts.instance = null;
         Velmoro.Game.Scenes.PlayField.BallMaterial.Color = Velmoro.Engine.Rendering.ColorF.White;
     }
 
@@ -70,7 +78,32 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     {
         foreach (var t in touches)
             if (t.Frame == frame) input.Feed(t.Id, t.Phase, t.Pos);
+        foreach (var k in keys)
+            if (k.Frame == frame) input.PressKey(k.Key);
     }
+
+    /// <summary>Taps the centre of the interface object <paramref name="name"/>, shown or not, as a finger does: down, then up a frame later.</summary>
+    public void Tap(string name)
+    {
+        var ui = Runtime.FindUi(name) ?? throw new Xunit.Sdk.XunitException($"no interface object '{name}'");
+        var c = ui.Rect.Center;
+        Touch(Frame, TouchPhase.Began, c.X, c.Y);
+        Touch(Frame + 1, TouchPhase.Ended, c.X, c.Y);
+        Run(2);
+    }
+
+    /// <summary>Presses a key in the next frame and runs it.</summary>
+    public void Key(string name)
+    {
+        keys.Add((Frame, name));
+        Run(1);
+    }
+
+    /// <summary>On the main menu: runs until the start-up overlay has gone.</summary>
+    public void WaitForMenu() => RunUntil(() => Runtime.Find(Velmoro.Game.Scenes.MainMenuScene.StartUpName) == null, 600, "the start-up overlay to close");
+
+    /// <summary>Runs until the active scene is <paramref name="scene"/>; returns the frames it took.</summary>
+    public int WaitForScene(string scene, int limit = 600) => RunUntil(() => Runtime.Scenes.ActiveSceneName == scene, limit, $"scene {scene}");
 
     public void Run(int frames)
     {

@@ -1,0 +1,128 @@
+using Velmoro.Engine.Animation;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Services;
+using Velmoro.Game.State;
+
+namespace Velmoro.Game.Menus;
+
+/// <summary>
+/// The main menu: shows the chosen skins, spins the decorative ball, creates the skin masks on the
+/// first launch, and turns the chosen mode into a scene load once the fade has played.
+/// </summary>
+public class BackgroundColor : Component
+{
+    public const string FadeTrigger = "Fade";
+
+    public Image? ball, net, floor;
+    public Button? play, rate, customize, leaderboard;
+    public Button? classic, time, hard, back;
+    public Animator? animator;
+    public Rigidbody2D? rotateBall;
+
+    public Sprite? basketBall, tennisBall, soccerBall, bowlingBall, volleyBall;
+    public Sprite? netOne, netTwo, netThree, netFour, netFive;
+    public Sprite? floorOne, floorTwo, floorThree, floorFour, floorFive;
+
+    /// <summary>The application identifier in the rate link.</summary>
+    public string appID = GameSettings.ApplicationId;
+
+    public int mode;
+    public Sprite?[] ballSkins = [];
+    public Sprite?[] netSkins = [];
+    public Sprite?[] floorSkins = [];
+
+    public override void OnSceneStart()
+    {
+        var prefs = Runtime.Prefs;
+        // a store holding only some masks (never written so) keeps them and gets the missing ones
+        if (!prefs.HasKey(SavedKeys.BallAvailability) || !prefs.HasKey(SavedKeys.NetAvailability) || !prefs.HasKey(SavedKeys.FloorAvailability))
+        {
+            if (!prefs.HasKey(SavedKeys.BallAvailability)) prefs.SetInt(SavedKeys.BallAvailability, 1);
+            if (!prefs.HasKey(SavedKeys.NetAvailability)) prefs.SetInt(SavedKeys.NetAvailability, 1);
+            if (!prefs.HasKey(SavedKeys.FloorAvailability)) prefs.SetInt(SavedKeys.FloorAvailability, 1);
+        }
+
+        ballSkins = [basketBall, tennisBall, soccerBall, bowlingBall, volleyBall];
+        if (ball != null) ball.Sprite = Pick(ballSkins, prefs.GetInt(SavedKeys.CurrentBall));
+        netSkins = [netOne, netTwo, netThree, netFour, netFive];
+        if (net != null) net.Sprite = Pick(netSkins, prefs.GetInt(SavedKeys.CurrentNet));
+        floorSkins = [floorOne, floorTwo, floorThree, floorFour, floorFive];
+        if (floor != null) floor.Sprite = Pick(floorSkins, prefs.GetInt(SavedKeys.CurrentFloor));
+
+        Time.TimeScale = 1f;
+
+        play?.AddClickListener(PlayButtonClick);
+        leaderboard?.AddClickListener(LeaderboardButtonClick);
+        rate?.AddClickListener(RateButtonClick);
+        classic?.AddClickListener(ClassicButtonClick);
+        time?.AddClickListener(TimeButtonClick);
+        hard?.AddClickListener(HardButtonClick);
+        back?.AddClickListener(BackButtonClick);
+        customize?.AddClickListener(CustomizeButtonClick);
+
+        leaderboard?.Object.SetActive(false);
+    }
+
+    // a hand-edited file may hold any number: show the first skin rather than fail
+    static Sprite? Pick(Sprite?[] skins, int stored) => skins[stored is >= 0 and < 5 ? stored : 0];
+
+    public override void OnPhysicsTick()
+    {
+        Time.FixedDeltaTime = 0.005f;
+        if (rotateBall == null) return;
+        rotateBall.FreezeRotation = false;
+        rotateBall.Transform.RotateZ(-50f * Time.DeltaTime);
+    }
+
+    public void PlayButtonClick() => ClassicButtonClick();
+
+    public void LeaderboardButtonClick() { }
+
+    public void RateButtonClick() => Runtime.Links.Open("market://details?id=" + appID);
+
+    public void ClassicButtonClick()
+    {
+        AdmobManager.instance?.ShowInterstitialStillAd();
+        mode = 0;
+        animator?.SetTrigger(FadeTrigger);
+    }
+
+    public void TimeButtonClick()
+    {
+        mode = 3;
+        animator?.SetTrigger(FadeTrigger);
+    }
+
+    public void HardButtonClick()
+    {
+        mode = 2;
+        animator?.SetTrigger(FadeTrigger);
+    }
+
+    public void BackButtonClick()
+    {
+        play?.Object.SetActive(true);
+        rate?.Object.SetActive(true);
+        customize?.Object.SetActive(true);
+        classic?.Object.SetActive(false);
+        time?.Object.SetActive(false);
+        hard?.Object.SetActive(false);
+        back?.Object.SetActive(false);
+    }
+
+    public void CustomizeButtonClick() => Runtime.Scenes.LoadScene(2);
+
+    /// <summary>Called by the fade when it ends.</summary>
+    public void GameStarter()
+    {
+        switch (mode)
+        {
+            case 0: Runtime.Scenes.LoadScene(1); break;
+            case 2: Runtime.Scenes.LoadScene(3); break;
+            case 3: Runtime.Scenes.LoadScene(4); break;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Ball;
+
+namespace Velmoro.Game.Menus;
+
+/// <summary>
+/// The keyboard, kept across scenes: in a play scene Esc opens or closes the pause panel (or closes
+/// the restart panel) and M mutes or unmutes; elsewhere Esc presses the shown `back` button. Keys
+/// go through the same handlers as the buttons.
+/// </summary>
+public class KeyShortcuts : Component
+{
+    public const string Back = "Escape";
+    public const string Mute = "M";
+
+    public static KeyShortcuts? instance;
+
+    public override void OnCreate() => PersistentObject.Register(ref instance, this);
+
+    public override void OnFrame()
+    {
+        var input = Runtime.Input;
+        if (input.KeysPressed.Count == 0) return;
+        bool back = input.KeyPressed(Back), mute = input.KeyPressed(Mute);
+        var swipe = FindWithTag("Ball")?.GetComponent<Swipe>();
+        if (swipe != null)
+        {
+            if (back)
+            {
+                if (swipe.restartMenu is { ActiveSelf: true }) swipe.CloseButtonClick();
+                else if (swipe.pauseMenu is { ActiveSelf: true }) swipe.ResumeButtonClick();
+                else swipe.PauseButtonClick();
+            }
+            if (mute)
+            {
+                if (Runtime.Audio.Volume == 0f) swipe.UnmuteButtonClick();
+                else swipe.MuteButtonClick();
+            }
+            return;
+        }
+        if (back && Find("back")?.GetComponent<Button>() is { Interactable: true } button) button.Click();
+    }
+}

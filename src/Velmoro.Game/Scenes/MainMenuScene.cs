@@ -1,0 +1,140 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Animation;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Art;
+using Velmoro.Game.Menus;
+using Velmoro.Game.Services;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>
+/// The main menu, first at launch and the scene every other one returns to: the chosen skins on
+/// a stage, the first page (play, modes, rate, customize, exit) and the mode page (classic, time
+/// challenge, hard, back), the fade into a mode, and the start-up overlay.
+/// </summary>
+public static class MainMenuScene
+{
+    public const int Index = 0;
+    public const string Name = "MainMenu";
+    public const string StartUpName = "StartUp";
+    public const float FadeSeconds = 0.4f;
+    // the bar fills in 67 frame ticks, a little over a second
+    public const float BarSpeed = 0.015f;
+
+    const float ModeWidth = 660f;
+    // the stage's floor; everything under it keeps clear of the bottom 160 px, where the banner goes
+    const float StageY = 0.46f;
+    const float IconRow = 0.135f;
+    static readonly Color32 FadeColour = new(8, 10, 28, 255);
+
+    public static void Build(GameRuntime rt)
+    {
+        var art = GameArt.Shared;
+
+        var camObj = rt.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.BackgroundColor = new Color32(10, 15, 44);
+
+        // the holder first: its scene start raises the flag the overlay tests at its own
+        rt.CreateObject("DataManager").AddComponent<DataManager>();
+        AdvertisingSetup.AddAdmobManager(rt);
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>();
+
+        var canvas = rt.CreateObject("Canvas");
+        var backdrop = Widgets.Ui<Image>(rt, canvas, "MenuBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 2400));
+        backdrop.Sprite = art.MenuBackdrop;
+        // shorter screens than 9:16 (down to 3:4) get everything smaller, so that it still fits
+        float fit = Math.Clamp((rt.Screen.Height - 560f) / 1360f, 0.55f, 1f);
+        var title = Widgets.Ui<Image>(rt, canvas, "MenuTitle", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(720, 400) * fit);
+        title.Sprite = art.TitleCard;
+
+        // the stage: the chosen ball resting on the chosen floor, the chosen net just over it
+        var floor = Widgets.Ui<Image>(rt, canvas, "floor", new Vector2(0.5f, StageY), Vector2.Zero, new Vector2(720, 312) * fit);
+        var ball = Widgets.Ui<Image>(rt, canvas, "ball", new Vector2(0.5f, StageY), new Vector2(0, 296) * fit, new Vector2(300, 300) * fit);
+        var net = Widgets.Ui<Image>(rt, canvas, "net", new Vector2(0.5f, StageY), new Vector2(0, 296 + 150 + 64) * fit, new Vector2(299, 167) * fit);
+        var spin = ball.Object.AddComponent<Rigidbody2D>();
+        spin.GravityScale = 0f;
+
+        var menu = canvas.AddComponent<BackgroundColor>();
+        menu.ball = ball;
+        menu.net = net;
+        menu.floor = floor;
+        menu.rotateBall = spin;
+        menu.basketBall = art.BasketBall; menu.tennisBall = art.TennisBall; menu.soccerBall = art.SoccerBall;
+        menu.bowlingBall = art.BowlingBall; menu.volleyBall = art.VolleyBall;
+        menu.netOne = art.NetOne; menu.netTwo = art.NetTwo; menu.netThree = art.NetThree; menu.netFour = art.NetFour; menu.netFive = art.NetFive;
+        menu.floorOne = art.FloorOne; menu.floorTwo = art.FloorTwo; menu.floorThree = art.FloorThree;
+        menu.floorFour = art.FloorFour; menu.floorFive = art.FloorFive;
+        menu.appID = GameSettings.ApplicationId;
+
+        // first page
+        menu.play = Widgets.Wide(rt, canvas, "play", art.ButtonWide, "PLAY", art.GlyphPlay, new Vector2(0.5f, 0.335f), Vector2.Zero, 640f * fit);
+        var modes = Widgets.Wide(rt, canvas, "modes", art.ButtonWidePlum, "MODES", art.GlyphModes, new Vector2(0.5f, 0.24f), Vector2.Zero, 560f * fit);
+        menu.rate = Widgets.Round(rt, canvas, "rate", art.IconStar, new Vector2(0.5f, IconRow), new Vector2(-230, 0) * fit, 150f * fit, caption: "RATE");
+        menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, new Vector2(0.5f, IconRow), Vector2.Zero, 150f * fit, caption: "SHOP");
+        // never shown: the desktop game has no online ranking
+        menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, new Vector2(0.5f, IconRow), new Vector2(0, 190), 150f * fit, caption: "RANKS");
+        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, new Vector2(0.5f, IconRow), new Vector2(230, 0) * fit, 150f * fit, caption: "EXIT");
+
+        // mode page: the button showing the time challenge fills the `hard` field and the one
+        // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
+        // where the time challenge stands, and its time operation scene 4, the hard mode
+        menu.classic = Widgets.Wide(rt, canvas, "classic", art.ButtonWide, "CLASSIC", art.GlyphBall, new Vector2(0.5f, 0.34f), Vector2.Zero, ModeWidth * fit);
+        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, new Vector2(0.5f, 0.235f), Vector2.Zero, ModeWidth * fit);
+        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, new Vector2(0.5f, 0.13f), Vector2.Zero, ModeWidth * fit);
+        menu.back = Widgets.Round(rt, canvas, "back", art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
+
+        var pages = canvas.AddComponent<MenuPages>();
+        pages.modes = modes;
+        pages.exit = exit;
+        pages.back = menu.back;
+        pages.firstPage = [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object];
+        pages.modePage = [menu.classic.Object, menu.hard.Object, menu.time.Object, menu.back.Object];
+        foreach (var o in pages.modePage) o!.SetActive(false);
+
+        var quit = canvas.AddComponent<ButtonExit>();
+        exit.AddClickListener(quit.ExitButton);
+        canvas.AddComponent<ButtonManager>();
+
+        // the fade over everything but the start-up overlay; taps go through it while it plays
+        var fade = Widgets.Ui<Image>(rt, canvas, "Fade", new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);
+        fade.Color = FadeColour.WithAlpha(0);
+        var animator = canvas.AddComponent<Animator>();
+        animator.AddState(BackgroundColor.FadeTrigger,
+            new AnimationClip("Fade", FadeSeconds, t => fade.Color = FadeColour.WithAlpha((byte)MathF.Round(255f * t))),
+            menu.GameStarter);
+        menu.animator = animator;
+
+        BuildStartUp(rt, art);
+    }
+
+    static void BuildStartUp(GameRuntime rt, GameArt art)
+    {
+        var overlay = Widgets.Layer(rt, null, StartUpName, new Color32(10, 15, 44, 255));
+        var backdrop = Widgets.Ui<Image>(rt, overlay.Object, "StartUpBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 2400));
+        backdrop.Sprite = art.MenuBackdrop;
+        backdrop.Color = new Color32(150, 150, 170, 255);
+
+        var loading = Widgets.Ui<Slider>(rt, overlay.Object, "LoadingBar", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(720, 44));
+        loading.Back = art.BarBack;
+        loading.Fill = art.BarFill;
+        var ballIcon = Widgets.Ui<Image>(rt, loading.Object, "LoadingBall", new Vector2(0.5f, 1f), new Vector2(0, 150), new Vector2(180, 180));
+        ballIcon.Sprite = art.BasketBall;
+        Widgets.Text(rt, loading.Object, "LoadingText", "LOADING", 44, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(600, 60));
+
+        var card = Widgets.Ui<Image>(rt, overlay.Object, "TitleUI", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(990, 550));
+        card.Sprite = art.TitleCard;
+        Widgets.Text(rt, card.Object, "TitleTagline", "FLICK  •  SCORE  •  REPEAT", 46, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(900, 60));
+
+        var control = overlay.Object.AddComponent<SliderControl>();
+        control.speed = BarSpeed;
+        control.sliderThis = loading;
+        control.titleUI = card.Object;
+    }
+}

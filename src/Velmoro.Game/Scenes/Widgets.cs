@@ -1,0 +1,86 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>Interface pieces the menus and play controls share: placed elements, labelled buttons, panels.</summary>
+public static class Widgets
+{
+    public static readonly Color32 Ink = new(255, 255, 255, 255);
+    public static readonly Color32 TextShadow = new(10, 8, 30, 150);
+
+    // taller than any window the game fits (9:20 at 1080 wide): covers the whole screen
+    public static readonly Vector2 FullScreen = new(1080, 2600);
+
+    public static T Ui<T>(GameRuntime rt, SceneObject? parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+        where T : UiElement, new()
+    {
+        var o = rt.CreateObject(name, parent);
+        var e = o.AddComponent<T>();
+        e.Anchor = anchor;
+        e.Offset = offset;
+        e.Size = size;
+        return e;
+    }
+
+    public static Label Text(GameRuntime rt, SceneObject? parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var l = Ui<Label>(rt, parent, name, anchor, offset, size);
+        l.Text = text;
+        l.FontSize = fontSize;
+        l.Color = Ink;
+        l.Shadow = TextShadow;
+        return l;
+    }
+
+    /// <summary>A wide button with a glyph at its left and a label.</summary>
+    public static Button Wide(GameRuntime rt, SceneObject? parent, string name, Sprite face, string label, Sprite? glyph,
+        Vector2 anchor, Vector2 offset, float width = 640f)
+    {
+        // the face picture is 420 x 130; its top 108 px are the face, the rest the lip under it
+        float height = width * 130f / 420f;
+        var b = Ui<Button>(rt, parent, name, anchor, offset, new Vector2(width, height));
+        b.Sprite = face;
+        float faceMid = height * (1f - 57f / 130f);
+        // the glyph takes the left end; the label is centred in what is left and made smaller
+        // where a long one would not fit (bold capitals run up to about 0.78 of their size wide)
+        float left = glyph != null ? height * 0.95f : height * 0.2f, right = height * 0.2f;
+        float room = width - left - right;
+        float fontSize = MathF.Min(height * 0.34f, room / (0.78f * Math.Max(1, label.Length)));
+        if (glyph != null)
+        {
+            var g = Ui<Image>(rt, b.Object, name + "Glyph", new Vector2(0f, 0f), new Vector2(height * 0.62f, faceMid), new Vector2(height * 0.5f, height * 0.5f));
+            g.Sprite = glyph;
+        }
+        var l = Text(rt, b.Object, name + "Label", label, fontSize, new Vector2(0.5f, 0f), new Vector2((left - right) / 2f, faceMid), new Vector2(room, height * 0.6f));
+        l.Shadow = new Color32(60, 20, 10, 120);
+        return b;
+    }
+
+    /// <summary>A round icon button, optionally captioned underneath.</summary>
+    public static Button Round(GameRuntime rt, SceneObject? parent, string name, Sprite icon, Vector2 anchor, Vector2 offset,
+        float size = 150f, string? caption = null)
+    {
+        var b = Ui<Button>(rt, parent, name, anchor, offset, new Vector2(size, size));
+        b.Sprite = icon;
+        if (caption != null)
+            Text(rt, b.Object, name + "Caption", caption, size * 0.2f, new Vector2(0.5f, 0f), new Vector2(0, -size * 0.12f), new Vector2(size * 1.6f, size * 0.3f));
+        return b;
+    }
+
+    /// <summary>
+    /// A full-screen layer: a dimmed backdrop and an invisible button over everything made before
+    /// it, so taps meant for the layer never reach the buttons under it.
+    /// </summary>
+    public static Image Layer(GameRuntime rt, SceneObject? parent, string name, Color32 dim)
+    {
+        var layer = Ui<Image>(rt, parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, FullScreen);
+        layer.Color = dim;
+        var blocker = Ui<Button>(rt, layer.Object, name + "Blocker", new Vector2(0.5f, 0.5f), Vector2.Zero, FullScreen);
+        blocker.Color = Color32.Clear;
+        return layer;
+    }
+}

@@ -1,0 +1,59 @@
+using Velmoro.Engine.SystemServices;
+using Xunit;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>
+/// The desktop's link opener against stand-in xdg-mime and xdg-open programs put first on PATH:
+/// the opener gets the link as its one argument, and the store page where no program handles
+/// store links.
+/// </summary>
+public sealed class SystemLinkHandlerTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-links-").FullName;
+    readonly string? path = Environment.GetEnvironmentVariable("PATH");
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("PATH", path);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    // scenario: what xdg-mime names for market: links / the one argument xdg-open receives
+    [InlineData("", "https://play.google.com/store/apps/details?id=com.velmoro.basketball%3Btouch%20x")]
+    [InlineData("store.desktop", "market://details?id=com.velmoro.basketball;touch x")]
+    public void The_opener_gets_the_link_or_its_store_page_as_one_argument(string handler, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Run(handler, expected);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    void Run(string handler, string expected)
+    {
+        string record = Path.Combine(folder, "argv.txt");
+        Script("xdg-mime", $"#!/bin/sh\necho '{handler}'\n");
+        Script("xdg-open", $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
+        Environment.SetEnvironmentVariable("PATH", folder + Path.PathSeparator + path);
+
+        var type = DesktopProgram.Assembly.GetType("Velmoro.Desktop.SystemLinkHandler", throwOnError: true)!;
+        var opener = (ILinkHandler)Activator.CreateInstance(type)!;
+        var link = new Uri("market://details?id=com.velmoro.basketball;touch x");
+        var log = new List<string>();
+        opener.Open(link, LinkOpener.StoreFallback(link), line => { lock (log) log.Add(line); });
+
+        for (int i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
+        var argv = File.ReadAllLines(record);
+        Assert.Equal(["1", expected], argv);
+        lock (log) Assert.Equal(handler == "" ? 1 : 0, log.Count);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    void Script(string name, string text)
+    {
+        string file = Path.Combine(folder, name);
+        File.WriteAllText(file, text);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}
