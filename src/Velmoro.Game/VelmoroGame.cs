@@ -16,6 +16,8 @@ public static class VelmoroGame
     public static void Install(GameRuntime runtime, string? startScene, double? autoplayShare = null)
     {
         runtime.Scenes.Add(ClassicScene.Index, ClassicScene.Name, ClassicScene.Build);
+        runtime.Scenes.Add(TimeChallengeScene.Index, TimeChallengeScene.Name, TimeChallengeScene.Build);
+        runtime.Scenes.Add(HardModeScene.Index, HardModeScene.Name, HardModeScene.Build);
         RegisterTrace(runtime);
 
         int index = StartScene;

@@ -1,0 +1,54 @@
+using Velmoro.Engine;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Art;
+using Velmoro.Game.Modes.Hard;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>The hard mode: one run of goals until the first miss, on a hoop whose pace keeps changing.</summary>
+public static class HardModeScene
+{
+    public const int Index = 4;
+    public const string Name = "HardMode";
+
+    /// <summary>The mode's name keeps a warm accent until the first goal recolours it.</summary>
+    public static readonly Color32 Accent = new(232, 92, 40, 255);
+
+    public static void Build(GameRuntime rt)
+    {
+        var art = GameArt.Shared;
+        var field = PlayField.Build(rt, goalTag: "HardModeBar", scoreCheckTag: "HardModeScoreCheck");
+        // the plain look a miss returns to, from the start
+        ModeScenery.Dress(rt, field, HardMode.PlainBackground);
+        var hud = ModeHud.Build(rt, "HARD MODE", HardMode.PlainText, Accent);
+        hud.Record.Color = HardMode.PlainText;
+
+        var ball = field.Ball;
+        var round = ball.AddComponent<HardMode>();
+        round.ball = ball;
+        round.bar = field.Bar;
+        round.ballnet = field.BallNet;
+        round.goal = field.Goal;
+        round.scoreCheck = field.ScoreCheck;
+        round.scoreText = hud.Score;
+        round.highscoreText = hud.Record;
+        round.highScoreTitle = hud.RecordTitle;
+        round.coinsText = hud.Coins;
+        round.coinsTitle = hud.CoinsTitle;
+        round.highScore = hud.ModeTitle;
+        round.barLayer = field.HoopFront;
+        round.net = field.Net;
+        round.barMover = field.HoopFront;
+        round.coin = field.Coin;
+        round.goalSound = art.Goal;
+        round.loseSound = art.Miss;
+        round.coinSound = art.CoinSound;
+        round.highscoreSound = art.Record;
+        round.goalSource = ball.AddComponent<AudioSource>();
+        round.loseSource = ball.AddComponent<AudioSource>();
+        round.coinSource = ball.AddComponent<AudioSource>();
+        round.highscoreSource = ball.AddComponent<AudioSource>();
+        round.ballMaterial = PlayField.BallMaterial;
+    }
+}
