@@ -5,7 +5,7 @@ namespace Velmoro.Game.Modes.TimeChallenge;
 /// <summary>
 /// A clock value in a numeric format of the current culture ("f0", "f1", "f"), without building a
 /// new string on every frame: the text is formatted on the stack and each distinct text is kept.
-/// A rounded zero shows without its minus sign, the way a clock reads.
+/// Halves round away from zero; a rounded zero shows without its minus sign, the way a clock reads.
 /// </summary>
 public sealed class ClockText
 {
@@ -19,7 +19,9 @@ public sealed class ClockText
     {
         Span<char> buffer = stackalloc char[48];
         var culture = CultureInfo.CurrentCulture;
-        if (!value.TryFormat(buffer, out int n, format, culture)) return value.ToString(format, culture);
+        // the formatter itself rounds halves to even: round first, on the float's exact value
+        double rounded = Math.Round((double)value, Decimals(format), MidpointRounding.AwayFromZero);
+        if (!rounded.TryFormat(buffer, out int n, format, culture)) return rounded.ToString(format, culture);
         var text = DropNegativeZero(buffer[..n]);
         if (text.SequenceEqual(last)) return last;
 
@@ -30,6 +32,9 @@ public sealed class ClockText
         kept[key] = s;
         return last = s;
     }
+
+    static int Decimals(string format) =>
+        format.Length > 1 && format[1] >= '0' && format[1] <= '9' ? Math.Min(15, format[1] - '0') : 2;
 
     /// <summary>"-0", "-0.00": a value that rounds to zero from below reads as zero.</summary>
     static ReadOnlySpan<char> DropNegativeZero(ReadOnlySpan<char> s)
