@@ -103,8 +103,8 @@ public class HardModeRoundTests
     [Fact]
     public void The_pace_is_redrawn_every_second_from_one_to_six_and_stands_still_while_paused()
     {
-        // scenario: 12 s of play with a 4 s pause in the middle / factors 1-6 only, redrawn at
-        // 1.5 s and each second after, never while the time scale is 0; speeds are factor x base
+        // scenario: a minute of play with a 4 s pause in it / factors 1-6 only, each of them drawn
+        // in some 55 draws, none before 1.5 s or while the time scale is 0; speeds are factor x base
         var (h, round) = Started();
         using var _ = h;
         var seen = new List<(double Time, float K)>();
@@ -135,10 +135,10 @@ public class HardModeRoundTests
         }
         h.Runtime.Time.TimeScale = 1f;
         HardMode.moveNet = true;
-        Watch(360);
+        Watch(3000);
         var drawn = seen.Where(s => s.Time >= 1.5 - 1e-6).Select(s => s.K).ToList();
         Assert.All(drawn, d => Assert.InRange(d, 1f, 6f));
-        Assert.True(drawn.Distinct().Count() >= 3, "the factor is redrawn");
+        Assert.Equal([1f, 2f, 3f, 4f, 5f, 6f], drawn.Distinct().Order());
     }
 
     [Fact]
