@@ -48,6 +48,7 @@ public class ModeCircuitTests
     [InlineData(1, 2.01f, 1.801f, true, true, true, false, 2.0247f, 1.801f - 0.00342f + 0.0175f, "Y")]  // below 1.8 past +L: climb at once
     [InlineData(1, 2.03f, 2.0f, false, true, false, false, 2.03f, 2.0175f, "Y")]                         // climb on the right
     [InlineData(1, 2.03f, 2.46f, false, true, false, false, 2.03f - 0.0147f, 2.4775f - 0.00342f, "X Y RD")] // climb hands over to the left diagonal
+    [InlineData(1, 1.99f, 2.474f, true, true, false, true, 1.99f - 0.0147f, 2.474f - 0.00342f, "X Y RD")] // left diagonal still above 2.47: no top run
     [InlineData(6, 0f, 2.2f, true, true, false, true, -0.0882f, 2.2f - 0.02052f, "X Y RD")]            // left diagonal at six times
     [InlineData(1, -1.995f, 1.5f, true, true, false, true, -1.995f - 0.0147f, 1.5f - 0.00342f, "Y")]   // left diagonal ends past -L
     [InlineData(1, -2.01f, 2.46f, false, true, false, false, -2.01f, 2.4775f, "X Y LD")]                // left climb ends, no diagonal this tick
