@@ -34,6 +34,9 @@ public sealed class Autoplay : IInputFeeder
     int swipeFrame = -1;
     Vector2 swipeStart, swipeEnd;
     int resultFrames;
+    // the hoop steps once a frame while the ball flies in game time: on a slow window a frame is
+    // longer than 1/60 s, and the look-ahead follows the frames as they come
+    float frameTime = 1f / 60f;
     // the hard mode redraws its pace every second: shots go just after a redraw, so the whole
     // flight sees the pace they were aimed at
     BowTieSpeeds lastPace;
@@ -53,6 +56,8 @@ public sealed class Autoplay : IInputFeeder
 
     public void Feed(int frame, TouchInput input)
     {
+        float dt = runtime.Time.DeltaTime;
+        if (dt > 0f) frameTime += (Math.Clamp(dt, 1f / 240f, 1f / 3f) - frameTime) * 0.1f;
         var ball = runtime.FindWithTag("Ball");
         var hard = ball?.GetComponent<HardMode>();
         if (hard != null && hard.Speeds != lastPace)
@@ -157,7 +162,7 @@ public sealed class Autoplay : IInputFeeder
         for (int iteration = 0; iteration < 6; iteration++)
         {
             float vy = MathF.Sqrt(Swipe.LaunchSpeed * Swipe.LaunchSpeed - vx * vx);
-            var (hit, t, target) = Arrival(hoop, goalOffset, start, vy);
+            var (hit, t, target) = Arrival(hoop, goalOffset, start, vy, frameTime);
             if (!hit) break;
             float aimX = target.X + missBy;
             if (!aimToScore && MathF.Abs(aimX) > 2.4f) aimX = target.X - missBy;
@@ -172,7 +177,7 @@ public sealed class Autoplay : IInputFeeder
     /// When a ball launched straight up at <paramref name="vy"/> drops through the goal's height,
     /// and where the goal is then, following the hoop frame by frame.
     /// </summary>
-    static (bool Hit, float Time, Vector3 Goal) Arrival(HoopPredictor hoop, Vector3 goalOffset, Vector3 start, float vy)
+    static (bool Hit, float Time, Vector3 Goal) Arrival(HoopPredictor hoop, Vector3 goalOffset, Vector3 start, float vy, float frameTime)
     {
         // two frames until the finger lifts and the ball goes
         hoop.Step();
@@ -180,7 +185,7 @@ public sealed class Autoplay : IInputFeeder
         float prevY = start.Y;
         for (int k = 0; k < FramesToLookAhead; k++)
         {
-            float t = (k + 1) / 60f;
+            float t = (k + 1) * frameTime;
             float y = start.Y + vy * t - 0.5f * Gravity * t * t;
             var goal = hoop.Pose.Hoop.Bar + goalOffset;
             bool falling = vy - Gravity * t < 0;

@@ -31,7 +31,7 @@ public sealed class ModeHud
     public required Label ModeTitle;
     public required TextContrast Contrast;
 
-    public static ModeHud Build(GameRuntime rt, string modeName, Color32 ink, Color32 accent)
+    public static ModeHud Build(GameRuntime rt, string modeName, Color32 ink, Color32 accent, Color32 plate)
     {
         var art = GameArt.Shared;
         var root = rt.CreateObject("Canvas");
@@ -42,7 +42,7 @@ public sealed class ModeHud
         score.Text = "0";
 
         var counter = Ui<Image>(rt, root, ClassicHud.CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
-        counter.Color = new Color32(10, 12, 30, 120);
+        counter.Color = plate;
         counter.CornerRadius = 38;
         var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
         icon.Sprite = art.CoinIcon;

@@ -30,7 +30,7 @@ public sealed class TimeChallengeHud
     public static TimeChallengeHud Build(GameRuntime rt)
     {
         var art = GameArt.Shared;
-        var rows = ModeHud.Build(rt, "TIME CHALLENGE", Ink, Gold);
+        var rows = ModeHud.Build(rt, "TIME CHALLENGE", Ink, Gold, new Color32(10, 12, 30, 120));
         var root = rows.Root;
         // the mode's name goes under the score; the clock takes its place
         rows.ModeTitle.Anchor = new Vector2(0.5f, 1f - 262f / 1920f);
