@@ -21,8 +21,8 @@ public static class HardModeScene
         var field = PlayField.Build(rt, goalTag: "HardModeBar", scoreCheckTag: "HardModeScoreCheck");
         // the plain look a miss returns to, from the start
         ModeScenery.Dress(rt, field, HardMode.PlainBackground);
-        // a light plate under the coins: the plain grey reads on it, and outlined random colours too
-        var hud = ModeHud.Build(rt, "HARD MODE", HardMode.PlainText, Accent, new Color32(255, 255, 255, 150));
+        // a faint plate under the coins: the plain grey reads on it, and outlined random colours too
+        var hud = ModeHud.Build(rt, "HARD MODE", HardMode.PlainText, Accent, new Color32(20, 20, 40, 26));
         hud.Record.Color = HardMode.PlainText;
 
         var ball = field.Ball;
