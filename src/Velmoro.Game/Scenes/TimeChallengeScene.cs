@@ -20,6 +20,7 @@ public static class TimeChallengeScene
         var field = PlayField.Build(rt, goalTag: "TimeChallengeBar", scoreCheckTag: "TimeChallengeScoreCheck");
         ModeScenery.Dress(rt, field, Background);
         var hud = TimeChallengeHud.Build(rt);
+        ClockText.Prepare();
 
         var ball = field.Ball;
         var round = ball.AddComponent<TimeChallenge>();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Velmoro.Game.Modes.TimeChallenge;
@@ -12,8 +13,22 @@ public sealed class ClockText
     // a 30 s clock at two decimals has about 3000 texts; more than this means something is off
     const int MaxKept = 8192;
 
-    readonly Dictionary<long, string> kept = new();
+    // shared by every round of the process: a retry finds its texts made already
+    static readonly ConcurrentDictionary<long, string> kept = new();
     string last = "";
+
+    static bool prepared;
+
+    /// <summary>Makes every text a round can show, once a process, so the clock costs nothing while it runs.</summary>
+    public static void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        var c = new ClockText();
+        for (int i = 0; i <= 4; i++) c.Format(i, "f0");
+        for (int i = 100; i <= 300; i++) c.Format(i / 10f, "f1");
+        for (int i = 0; i <= 1000; i++) c.Format(i / 100f, "f");
+    }
 
     public string Format(float value, string format)
     {
