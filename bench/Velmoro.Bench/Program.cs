@@ -5,13 +5,14 @@ using Velmoro.Game;
 using Velmoro.Game.Modes.Classic;
 
 // Headless autoplay: time per frame and bytes allocated per frame on the main loop, after warm-up.
-// usage: dotnet run -c Release --project bench/Velmoro.Bench [frames] [share]
+// usage: dotnet run -c Release --project bench/Velmoro.Bench [frames] [share] [scene]
 int frames = args.Length > 0 ? int.Parse(args[0]) : 6000;
 double share = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1.0;
 
 using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Seed = 1, LogToStandardError = false });
-// the classic court: the menu would spend the warm-up on the start-up title
-VelmoroGame.Install(rt, "Basketball", share);
+// the classic court by default: the menu would spend the warm-up on the start-up title
+string scene = args.Length > 2 ? args[2] : "Basketball";
+VelmoroGame.Install(rt, scene, share);
 
 const int warmUp = 600;
 for (int i = 0; i < warmUp; i++) rt.RunFrame(1 / 60.0);

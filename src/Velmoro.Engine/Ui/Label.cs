@@ -13,6 +13,8 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>Drawn a few pixels below the text for legibility on busy backgrounds.</summary>
     public Color32 Shadow { get; set; } = Color32.Clear;
+    /// <summary>Drawn around the text, so it reads on a background of any colour.</summary>
+    public Color32 Outline { get; set; } = Color32.Clear;
 
     /// <summary>Shows a whole number; the text is rebuilt only when the number changes.</summary>
     public void SetNumber(int value) => Text = number.Format(value);
@@ -25,6 +27,19 @@ public sealed class Label : UiElement
         float y = r.Y + r.Height / 2;
         if (Shadow.A > 0)
             list.AddText(Text, x, y - FontSize * 0.06f, FontSize, Align, Shadow.WithAlpha((byte)(Shadow.A * Color.A / 255)));
+        if (Outline.A > 0)
+        {
+            var o = Outline.WithAlpha((byte)(Outline.A * Color.A / 255));
+            float d = MathF.Max(1.5f, FontSize * 0.05f), e = d * 0.7071f;
+            list.AddText(Text, x - d, y, FontSize, Align, o);
+            list.AddText(Text, x + d, y, FontSize, Align, o);
+            list.AddText(Text, x, y - d, FontSize, Align, o);
+            list.AddText(Text, x, y + d, FontSize, Align, o);
+            list.AddText(Text, x - e, y - e, FontSize, Align, o);
+            list.AddText(Text, x + e, y - e, FontSize, Align, o);
+            list.AddText(Text, x - e, y + e, FontSize, Align, o);
+            list.AddText(Text, x + e, y + e, FontSize, Align, o);
+        }
         list.AddText(Text, x, y, FontSize, Align, Color);
     }
 }

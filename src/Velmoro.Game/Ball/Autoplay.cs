@@ -5,6 +5,8 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Modes.TimeChallenge;
 using Velmoro.Game.Scenes;
 
 namespace Velmoro.Game.Ball;
@@ -12,13 +14,17 @@ namespace Velmoro.Game.Ball;
 /// <summary>
 /// The demo player: whenever the ball rests on the launch spot it plans a swipe and plays it
 /// through the touch input, exactly as a finger would, so every rule of the game applies. A share
-/// of the shots is aimed to score, looking ahead along the hoop's motion; the rest are aimed wide.
+/// of the shots is aimed to score, looking ahead along the hoop's motion of whichever mode is
+/// playing (at the hard mode's current pace); the rest are aimed wide. On the time challenge's
+/// result panel it presses retry.
 /// </summary>
 public sealed class Autoplay : IInputFeeder
 {
     const float Gravity = 9.81f * PlayField.BallGravityScale;
     const float SwipeRise = 300f;
     const int FramesToLookAhead = 90;
+    // long enough to read the result panel
+    const int FramesOnResult = 120;
 
     readonly GameRuntime runtime;
     readonly double share;
@@ -29,6 +35,14 @@ public sealed class Autoplay : IInputFeeder
     Vector2 swipeStart, swipeEnd;
     int tapFrame = -1;
     int lastTapFrame = -1000;
+    int resultFrames;
+    // the hoop steps once a frame while the ball flies in game time: on a slow window a frame is
+    // longer than 1/60 s, and the look-ahead follows the frames as they come
+    float frameTime = 1f / 60f;
+    // the hard mode redraws its pace every second: shots go just after a redraw, so the whole
+    // flight sees the pace they were aimed at
+    BowTieSpeeds lastPace;
+    double paceChangedAt = double.NaN;
     Vector2 tapAt;
 
     public Autoplay(GameRuntime runtime, double share, int seed)
@@ -43,6 +57,16 @@ public sealed class Autoplay : IInputFeeder
 
     public void Feed(int frame, TouchInput input)
     {
+        float dt = runtime.Time.DeltaTime;
+        if (dt > 0f) frameTime += (Math.Clamp(dt, 1f / 240f, 1f / 3f) - frameTime) * 0.1f;
+        var ball = runtime.FindWithTag("Ball");
+        var hard = ball?.GetComponent<HardMode>();
+        if (hard != null && hard.Speeds != lastPace)
+        {
+            // seen on every frame, flying or not, so the time of the redraw is known
+            lastPace = hard.Speeds;
+            paceChangedAt = runtime.Time.Time;
+        }
         if (tapFrame >= 0)
         {
             if (frame > tapFrame)
@@ -52,6 +76,7 @@ public sealed class Autoplay : IInputFeeder
             }
             return;
         }
+        if (PressRetry(frame, input)) return;
         if (swipeFrame < 0 && TapMenuButton(frame, input)) return;
 
         if (swipeFrame >= 0)
@@ -68,7 +93,6 @@ public sealed class Autoplay : IInputFeeder
             return;
         }
 
-        var ball = runtime.FindWithTag("Ball");
         if (ball == null || !Swipe.swipeBall || !Resting(ball))
         {
             restingFrames = 0;
@@ -78,6 +102,7 @@ public sealed class Autoplay : IInputFeeder
         // a short, slightly uneven pause between shots, as a person takes
         if (waitFrames < 0) waitFrames = 14 + random.Next(16);
         if (restingFrames < waitFrames) return;
+        if (hard != null && !PaceJustDrawn()) return;
 
         var cam = runtime.MainCamera;
         if (cam == null) return;
@@ -116,6 +141,31 @@ public sealed class Autoplay : IInputFeeder
         return true;
     }
 
+    bool PaceJustDrawn()
+    {
+        double now = runtime.Time.Time;
+        // the first second and a half runs at the base pace
+        if (double.IsNaN(paceChangedAt)) return now < 0.6;
+        return (now - paceChangedAt) % 1.0 < 0.12;
+    }
+
+    /// <summary>A tap on retry once the result panel has been up a while.</summary>
+    bool PressRetry(int frame, TouchInput input)
+    {
+        var panel = runtime.Find("TimesUp");
+        if (panel == null)
+        {
+            resultFrames = 0;
+            return false;
+        }
+        if (++resultFrames < FramesOnResult || runtime.FindUi("Retry") is not Button retry || !retry.IsActiveAndEnabled) return false;
+        tapAt = retry.Rect.Center;
+        input.Feed(0, TouchPhase.Began, tapAt);
+        tapFrame = frame;
+        resultFrames = 0;
+        return true;
+    }
+
     static bool Resting(SceneObject ball)
     {
         var t = ball.Transform;
@@ -126,10 +176,10 @@ public sealed class Autoplay : IInputFeeder
 
     float PlanHorizontalSpeed(SceneObject ball, bool aimToScore)
     {
-        var score = ball.GetComponent<Score>();
         var goal = runtime.Find("Goal");
-        var bar = score?.bar ?? goal?.Parent;
+        var bar = goal?.Parent;
         if (goal == null || bar == null) return 0f;
+        var hoop = new HoopPredictor(ball, bar);
         var goalOffset = goal.Transform.Position - bar.Transform.Position;
         var start = ball.Transform.Position;
 
@@ -140,7 +190,7 @@ public sealed class Autoplay : IInputFeeder
         for (int iteration = 0; iteration < 6; iteration++)
         {
             float vy = MathF.Sqrt(Swipe.LaunchSpeed * Swipe.LaunchSpeed - vx * vx);
-            var (hit, t, target) = Arrival(score, bar, goalOffset, start, vy);
+            var (hit, t, target) = Arrival(hoop, goalOffset, start, vy, frameTime);
             if (!hit) break;
             float aimX = target.X + missBy;
             if (!aimToScore && MathF.Abs(aimX) > 2.4f) aimX = target.X - missBy;
@@ -155,24 +205,17 @@ public sealed class Autoplay : IInputFeeder
     /// When a ball launched straight up at <paramref name="vy"/> drops through the goal's height,
     /// and where the goal is then, following the hoop frame by frame.
     /// </summary>
-    (bool Hit, float Time, Vector3 Goal) Arrival(Score? score, SceneObject bar, Vector3 goalOffset, Vector3 start, float vy)
+    static (bool Hit, float Time, Vector3 Goal) Arrival(HoopPredictor hoop, Vector3 goalOffset, Vector3 start, float vy, float frameTime)
     {
-        var pose = score?.Pose ?? new HoopPose { Bar = bar.Transform.Position };
-        int band = score?.score ?? 0;
-        float limit = score?.Limit ?? 0f;
-        bool moving = Score.moveNet;
         // two frames until the finger lifts and the ball goes
-        if (score != null)
-        {
-            HoopMotion.Step(ref pose, band, limit, moving);
-            HoopMotion.Step(ref pose, band, limit, moving);
-        }
+        hoop.Step();
+        hoop.Step();
         float prevY = start.Y;
         for (int k = 0; k < FramesToLookAhead; k++)
         {
-            float t = (k + 1) / 60f;
+            float t = (k + 1) * frameTime;
             float y = start.Y + vy * t - 0.5f * Gravity * t * t;
-            var goal = pose.Bar + goalOffset;
+            var goal = hoop.Pose.Hoop.Bar + goalOffset;
             bool falling = vy - Gravity * t < 0;
             if (falling && prevY >= goal.Y && y < goal.Y)
             {
@@ -181,8 +224,37 @@ public sealed class Autoplay : IInputFeeder
                 return (true, tc, goal);
             }
             prevY = y;
-            if (score != null) HoopMotion.Step(ref pose, band, limit, moving);
+            hoop.Step();
         }
         return (false, 0f, default);
+    }
+
+    /// <summary>The hoop of whichever round runs on the ball, stepped ahead as its round would step it.</summary>
+    struct HoopPredictor
+    {
+        public BowTiePose Pose;
+        readonly Score? classic;
+        readonly TimeChallenge? timed;
+        readonly HardMode? hard;
+        readonly float limit;
+
+        public HoopPredictor(SceneObject ball, SceneObject bar)
+        {
+            classic = ball.GetComponent<Score>();
+            timed = ball.GetComponent<TimeChallenge>();
+            hard = ball.GetComponent<HardMode>();
+            if (classic != null) { Pose = new BowTiePose { Hoop = classic.Pose }; limit = classic.Limit; }
+            else if (timed != null) { Pose = new BowTiePose { Hoop = timed.Pose }; limit = timed.Limit; }
+            else if (hard != null) { Pose = hard.Pose; limit = hard.Limit; }
+            else { Pose = new BowTiePose { Hoop = new HoopPose { Bar = bar.Transform.Position } }; limit = 0f; }
+        }
+
+        public void Step()
+        {
+            if (classic != null) HoopMotion.Step(ref Pose.Hoop, classic.score, limit, Score.moveNet);
+            else if (timed != null) { if (TimeChallenge.moveNet && timed.startGame) TimeChallenge.CircuitStep(ref Pose.Hoop, limit); }
+            // the pace as it stands: the next draw is unknown
+            else if (hard != null) { if (HardMode.moveNet) HardMode.BowTieStep(ref Pose, limit, hard.Speeds); }
+        }
     }
 }

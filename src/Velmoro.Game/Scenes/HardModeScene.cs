@@ -1,24 +1,59 @@
-using System.Numerics;
 using Velmoro.Engine;
-using Velmoro.Game.Effects;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Art;
 using Velmoro.Game.Modes.Hard;
 
 namespace Velmoro.Game.Scenes;
 
-/// <summary>The hard mode's scene: for now the play field with its controls, no round yet.</summary>
+/// <summary>The hard mode: one run of goals until the first miss, on a hoop whose pace keeps changing.</summary>
 public static class HardModeScene
 {
     public const int Index = 4;
     public const string Name = "HardMode";
 
+    /// <summary>The mode's name keeps a warm accent until the first goal recolours it.</summary>
+    public static readonly Color32 Accent = new(232, 92, 40, 255);
+
     public static void Build(GameRuntime rt)
     {
-        var field = PlayField.Build(rt, "HardModeBar", "HardModeScoreCheck");
-        field.Camera.Object.AddComponent<AspectRatioScript>().targetAspect = ClassicScene.DesignAspect;
-        field.Ball.AddComponent<HardMode>();
-        var title = Widgets.Text(rt, null, "ModeTitle", "HARD MODE", 60, new Vector2(0.5f, 1f - 92f / 1920f), Vector2.Zero, new Vector2(560, 90));
-        title.Color = new Velmoro.Engine.Rendering.Color32(255, 140, 120, 255);
-        // the reset button would do nothing here: the row leaves it out
+        var art = GameArt.Shared;
+        var field = PlayField.Build(rt, goalTag: "HardModeBar", scoreCheckTag: "HardModeScoreCheck");
+        // the plain look a miss returns to, from the start
+        ModeScenery.Dress(rt, field, HardMode.PlainBackground);
+        // a faint plate under the coins: the plain grey reads on it, and outlined random colours too
+        var hud = ModeHud.Build(rt, "HARD MODE", HardMode.PlainText, Accent, new Color32(20, 20, 40, 26));
+        hud.Record.Color = HardMode.PlainText;
+
+        var ball = field.Ball;
+        var round = ball.AddComponent<HardMode>();
+        round.ball = ball;
+        round.bar = field.Bar;
+        round.ballnet = field.BallNet;
+        round.goal = field.Goal;
+        round.scoreCheck = field.ScoreCheck;
+        round.scoreText = hud.Score;
+        round.highscoreText = hud.Record;
+        round.highScoreTitle = hud.RecordTitle;
+        round.coinsText = hud.Coins;
+        round.coinsTitle = hud.CoinsTitle;
+        round.highScore = hud.ModeTitle;
+        round.barLayer = field.HoopFront;
+        round.net = field.Net;
+        round.barMover = field.HoopFront;
+        round.coin = field.Coin;
+        round.goalSound = art.Goal;
+        round.loseSound = art.Miss;
+        round.coinSound = art.CoinSound;
+        round.highscoreSound = art.Record;
+        round.goalSource = ball.AddComponent<AudioSource>();
+        round.loseSource = ball.AddComponent<AudioSource>();
+        round.coinSource = ball.AddComponent<AudioSource>();
+        round.highscoreSource = ball.AddComponent<AudioSource>();
+        round.ballMaterial = PlayField.BallMaterial;
+        // no reset button here: it would do nothing in this mode
         PlayControls.Build(rt, field.Swipe, reset: false, restartPanel: false);
+        // last, so the round's frame tick runs before the ball is put back
+        field.AddBallReset(rt);
     }
 }

@@ -1,23 +1,63 @@
-using System.Numerics;
 using Velmoro.Engine;
-using Velmoro.Game.Effects;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Art;
 using Velmoro.Game.Modes.TimeChallenge;
 
 namespace Velmoro.Game.Scenes;
 
-/// <summary>The time challenge's scene: for now the play field with its controls, no round yet.</summary>
+/// <summary>The time challenge: a countdown, 30 seconds of shooting, and the result.</summary>
 public static class TimeChallengeScene
 {
     public const int Index = 3;
     public const string Name = "TimeChallenge";
 
+    public static readonly Color32 Background = new(18, 22, 48, 255);
+
     public static void Build(GameRuntime rt)
     {
-        var field = PlayField.Build(rt, "TimeChallengeBar", "TimeChallengeScoreCheck");
-        field.Camera.Object.AddComponent<AspectRatioScript>().targetAspect = ClassicScene.DesignAspect;
-        field.Ball.AddComponent<TimeChallenge>();
-        var title = Widgets.Text(rt, null, "ModeTitle", "TIME CHALLENGE", 60, new Vector2(0.5f, 1f - 92f / 1920f), Vector2.Zero, new Vector2(560, 90));
-        title.Color = new Velmoro.Engine.Rendering.Color32(140, 240, 255, 255);
+        var art = GameArt.Shared;
+        var field = PlayField.Build(rt, goalTag: "TimeChallengeBar", scoreCheckTag: "TimeChallengeScoreCheck");
+        ModeScenery.Dress(rt, field, Background);
+        var hud = TimeChallengeHud.Build(rt);
+        ClockText.Prepare();
+
+        var ball = field.Ball;
+        var round = ball.AddComponent<TimeChallenge>();
+        round.ball = ball;
+        round.bar = field.Bar;
+        round.ballnet = field.BallNet;
+        round.timesUp = hud.TimesUp;
+        round.goal = field.Goal;
+        round.scoreCheck = field.ScoreCheck;
+        round.scoreText = hud.Rows.Score;
+        round.highscoreText = hud.Rows.Record;
+        round.highScoreTitle = hud.Rows.RecordTitle;
+        round.coinsText = hud.Rows.Coins;
+        round.coinsTitle = hud.Rows.CoinsTitle;
+        round.highScore = hud.Rows.ModeTitle;
+        round.threeSeconds = hud.Countdown;
+        round.thirtySeconds = hud.Clock;
+        round.timeTitle = hud.ClockTitle;
+        round.timesUpScore = hud.TimesUpScore;
+        round.shotsTakenText = hud.ShotsTaken;
+        round.barLayer = field.HoopFront;
+        round.net = field.Net;
+        round.barMover = field.HoopFront;
+        round.coin = field.Coin;
+        round.goalSound = art.Goal;
+        round.loseSound = art.Miss;
+        round.coinSound = art.CoinSound;
+        round.highscoreSound = art.Record;
+        round.goalSource = ball.AddComponent<AudioSource>();
+        round.loseSource = ball.AddComponent<AudioSource>();
+        round.coinSource = ball.AddComponent<AudioSource>();
+        round.highscoreSource = ball.AddComponent<AudioSource>();
+        round.retry = hud.Retry;
+        round.mainMenu = hud.MainMenu;
+        round.ballMaterial = PlayField.BallMaterial;
         PlayControls.Build(rt, field.Swipe, reset: true, restartPanel: false);
+        // last, so the round's frame tick runs before the ball is put back
+        field.AddBallReset(rt);
     }
 }

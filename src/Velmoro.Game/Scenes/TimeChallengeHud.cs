@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+using Velmoro.Game.Art;
+using static Velmoro.Game.Scenes.ModeHud;
+
+namespace Velmoro.Game.Scenes;
+
+/// <summary>
+/// The time challenge's interface: the shared rows with the clock in place of the mode's name on
+/// the left, the countdown across the middle of the screen, and the result panel.
+/// </summary>
+public sealed class TimeChallengeHud
+{
+    public static readonly Color32 Ink = new(255, 255, 255, 255);
+    public static readonly Color32 Gold = new(255, 205, 80, 255);
+
+    public required ModeHud Rows;
+    public required Label Countdown;
+    public required Label Clock;
+    public required Label ClockTitle;
+    public required SceneObject TimesUp;
+    public required Label TimesUpScore;
+    public required Label ShotsTaken;
+    public required Button Retry;
+    public required Button MainMenu;
+
+    public static TimeChallengeHud Build(GameRuntime rt)
+    {
+        var art = GameArt.Shared;
+        var rows = ModeHud.Build(rt, "TIME CHALLENGE", Ink, Gold, new Color32(10, 12, 30, 120));
+        var root = rows.Root;
+        // the mode's name goes under the score; the clock takes its place
+        rows.ModeTitle.Anchor = new Vector2(0.5f, 1f - 262f / 1920f);
+        rows.ModeTitle.Offset = Vector2.Zero;
+        rows.ModeTitle.Align = TextAlign.Center;
+        rows.ModeTitle.FontSize = 28;
+
+        var clockTitle = Ui<Label>(rt, root, "TimeTitle", new Vector2(0.5f, Row2), new Vector2(-310, 0), new Vector2(140, 50));
+        clockTitle.FontSize = 34;
+        clockTitle.Color = Ink;
+        clockTitle.Align = TextAlign.Right;
+        clockTitle.Text = "TIME";
+        var clock = Ui<Label>(rt, root, "ThirtySeconds", new Vector2(0.5f, Row2), new Vector2(-160, 0), new Vector2(140, 50));
+        clock.FontSize = 40;
+        clock.Color = Ink;
+        clock.Align = TextAlign.Left;
+        clock.Text = "30.0";
+
+        var countdown = Ui<Label>(rt, root, "ThreeSeconds", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(500, 420));
+        countdown.FontSize = 360;
+        countdown.Color = Gold;
+        countdown.Shadow = new Color32(0, 0, 0, 120);
+        countdown.Text = "3";
+
+        // the result panel, over everything else of the play screen
+        var panel = Ui<Image>(rt, root, "TimesUp", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(820, 960));
+        panel.Sprite = art.Panel;
+        var heading = Ui<Label>(rt, panel.Object, "TimesUpTitle", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(700, 110));
+        heading.FontSize = 92;
+        heading.Color = Gold;
+        heading.Shadow = new Color32(0, 0, 0, 140);
+        heading.Text = "TIME'S UP";
+
+        var goalsTitle = Ui<Label>(rt, panel.Object, "GoalsTitle", new Vector2(0.5f, 1f), new Vector2(-170, -250), new Vector2(300, 50));
+        goalsTitle.FontSize = 34;
+        goalsTitle.Color = new Color32(255, 255, 255, 190);
+        goalsTitle.Text = "GOALS";
+        var goals = Ui<Label>(rt, panel.Object, "TimesUpScore", new Vector2(0.5f, 1f), new Vector2(-170, -340), new Vector2(300, 130));
+        goals.FontSize = 120;
+        goals.Color = Ink;
+        goals.Shadow = new Color32(0, 0, 0, 120);
+        goals.Text = "0";
+
+        var shotsTitle = Ui<Label>(rt, panel.Object, "ShotsTitle", new Vector2(0.5f, 1f), new Vector2(170, -250), new Vector2(300, 50));
+        shotsTitle.FontSize = 34;
+        shotsTitle.Color = new Color32(255, 255, 255, 190);
+        shotsTitle.Text = "SHOTS TAKEN";
+        var shots = Ui<Label>(rt, panel.Object, "ShotsTakenText", new Vector2(0.5f, 1f), new Vector2(170, -340), new Vector2(300, 130));
+        shots.FontSize = 120;
+        shots.Color = Ink;
+        shots.Shadow = new Color32(0, 0, 0, 120);
+        shots.Text = "0";
+
+        var retry = WideButton(rt, panel.Object, "Retry", "RETRY", -560);
+        var menu = WideButton(rt, panel.Object, "MainMenu", "MAIN MENU", -720);
+        panel.Object.SetActive(false);
+
+        rows.Contrast.labels = [.. rows.Contrast.labels, clockTitle, clock];
+
+        return new TimeChallengeHud
+        {
+            Rows = rows, Countdown = countdown, Clock = clock, ClockTitle = clockTitle, TimesUp = panel.Object,
+            TimesUpScore = goals, ShotsTaken = shots, Retry = retry, MainMenu = menu,
+        };
+    }
+
+    static Button WideButton(GameRuntime rt, SceneObject panel, string name, string text, float y)
+    {
+        var b = Ui<Button>(rt, panel, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(460, 142));
+        b.Sprite = GameArt.Shared.ButtonWide;
+        var l = Ui<Label>(rt, b.Object, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(420, 80));
+        l.FontSize = 50;
+        l.Color = Ink;
+        l.Shadow = new Color32(120, 40, 10, 170);
+        l.Text = text;
+        return b;
+    }
+}

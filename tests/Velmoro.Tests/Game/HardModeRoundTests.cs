@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text.Json;
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Scenes;
+using Velmoro.Tests.Support;
+using Xunit;
+
+namespace Velmoro.Tests.Game;
+
+public class HardModeRoundTests
+{
+    static List<string> Sounds(List<JsonElement> frames) =>
+        frames.SelectMany(f => f.GetProperty("sounds").EnumerateArray().Select(s => s.GetString()!)).ToList();
+
+    static (PlayHarness H, HardMode Round) Started(Action<Velmoro.Engine.GameRuntime>? prefs = null)
+    {
+        var h = new PlayHarness(scene: HardModeScene.Name, beforeStart: prefs);
+        h.Run(10); // the default ball colour is recorded after 0.1 s
+        return (h, h.Get<HardMode>("Ball"));
+    }
+
+    [Fact]
+    public void A_miss_ends_the_run_and_puts_everything_back_in_the_same_tick()
+    {
+        // scenario: three goals, then a shot that crosses the score check and leaves the field /
+        // score 0, plain colours, hoop at its start, circuit flags reset, all in that tick
+        var (h, round) = Started(rt => rt.Prefs.SetInt("HardModeScore", 2));
+        using var _ = h;
+        var goal = h.Get<PolygonCollider2D>("Goal");
+        for (int i = 0; i < 3; i++)
+        {
+            HardMode.scoreTemp++;
+            round.isHit = false;
+            round.OnTriggerEntry(goal);
+            h.Run(1);
+        }
+        Assert.Equal(3, h.Runtime.Prefs.GetInt("HardModeScore"));
+        var goalInk = round.highScore!.Color;
+        h.Run(120); // well into the bow-tie
+        var net = h.Object("ballnet");
+        var bar = h.Object("bar");
+        Assert.NotEqual(HardMode.NetStart, net.Position);
+        HardMode.scoreTemp++;                 // the next shot crossed the check
+        h.Object("Ball").Position = new Vector3(0f, -8.5f, 0f);
+        h.NewTraceFrames();
+        h.Run(1);
+        Assert.Equal(0, HardMode.scoreNum);
+        Assert.Equal(0, HardMode.scoreTemp);
+        // the tick's own bow-tie step comes after the reset: the top run has begun from the start
+        Assert.Equal(new Vector3(-round.verticalSpeed, 2.474f, 0f), net.Position);
+        Assert.Equal(new Vector3(-round.verticalSpeed, 1.9203f, 0f), bar.Position);
+        Assert.True(round.switchDirectionX);
+        Assert.False(round.switchDirectionY || round.leftDiag || round.rightDiag);
+        Assert.Equal(HardMode.PlainBackground, h.Runtime.MainCamera!.BackgroundColor);
+        Assert.Equal(HardMode.PlainHoop, round.net!.Color);
+        Assert.Equal(ColorF.White, PlayField.BallMaterial.Color);
+        Assert.Equal(HardMode.PlainText, round.highscoreText!.Color);
+        Assert.Equal(goalInk, round.highScore.Color);  // the record's caption keeps its goal colour
+        Assert.Equal(["miss"], Sounds(h.NewTraceFrames()));
+        h.Run(1);
+        Assert.Equal(0, h.Runtime.Prefs.GetInt("HardScore"));
+        Assert.Equal(3, h.Runtime.Prefs.GetInt("HardModeScore"));
+    }
+
+    [Fact]
+    public void The_net_is_at_its_start_on_the_miss_tick_while_paused()
+    {
+        // scenario: the same miss with the hoop stopped / exactly (0, 2.474) and (0, 1.9203)
+        var (h, round) = Started();
+        using var _ = h;
+        h.Run(200);
+        HardMode.moveNet = false;
+        HardMode.scoreTemp = 1;
+        h.Object("Ball").Position = new Vector3(5.5f, -2f, 0f);
+        h.Run(1);
+        Assert.Equal(HardMode.NetStart, h.Object("ballnet").Position);
+        Assert.Equal(HardMode.BarStart, h.Object("bar").Position);
+        Assert.Equal(HardMode.CoinStart, h.Runtime.Objects.Single(o => o.Name == "coin").Position);
+    }
+
+    [Fact]
+    public void The_record_sound_plays_once_per_run_and_again_after_a_miss()
+    {
+        var (h, round) = Started();
+        using var _ = h;
+        var goal = h.Get<PolygonCollider2D>("Goal");
+        void Goal() { HardMode.scoreTemp++; round.isHit = false; round.OnTriggerEntry(goal); h.Run(1); }
+        h.NewTraceFrames();
+        Goal(); Goal();
+        Assert.Single(Sounds(h.NewTraceFrames()), s => s == "record");
+        HardMode.scoreTemp++;
+        h.Object("Ball").Position = new Vector3(0f, -8.5f, 0f);
+        h.Run(1);
+        h.Object("Ball").Position = new Vector3(0f, -3.2f, 0f);
+        Goal(); Goal();                          // not past the record of 2
+        Assert.DoesNotContain("record", Sounds(h.NewTraceFrames()));
+        Goal();
+        Assert.Single(Sounds(h.NewTraceFrames()), s => s == "record");
+    }
+
+    [Fact]
+    public void The_pace_is_redrawn_every_second_from_one_to_six_and_stands_still_while_paused()
+    {
+        // scenario: a minute of play with a 4 s pause in it / factors 1-6 only, each of them drawn
+        // in some 55 draws, none before 1.5 s or while the time scale is 0; speeds are factor x base
+        var (h, round) = Started();
+        using var _ = h;
+        var seen = new List<(double Time, float K)>();
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                h.Run(1);
+                var k = round.speedMultiplier;
+                seen.Add((h.Runtime.Time.Time, k));
+                Assert.Equal(k == 0 ? HardMode.BaseVerticalSpeed : k * HardMode.BaseVerticalSpeed, round.verticalSpeed);
+                Assert.Equal(k == 0 ? HardMode.BaseHorizontalDiagSpeed : k * HardMode.BaseHorizontalDiagSpeed, round.horizontalDiagSpeed);
+                Assert.Equal(k == 0 ? HardMode.BaseVerticalDiagSpeed : k * HardMode.BaseVerticalDiagSpeed, round.verticalDiagSpeed);
+            }
+        }
+        Watch(80);                               // 1.5 s from the start: the first draw
+        Assert.All(seen.Where(s => s.Time < 1.5 - 1e-6), s => Assert.Equal(0f, s.K));
+        Watch(300);
+        h.Runtime.Time.TimeScale = 0f;
+        HardMode.moveNet = false;
+        var k = round.speedMultiplier;
+        var net = h.Object("ballnet").Position;
+        for (int i = 0; i < 240; i++)
+        {
+            h.Run(1);
+            Assert.Equal(k, round.speedMultiplier);
+            Assert.Equal(net, h.Object("ballnet").Position);
+        }
+        h.Runtime.Time.TimeScale = 1f;
+        HardMode.moveNet = true;
+        Watch(3000);
+        var drawn = seen.Where(s => s.Time >= 1.5 - 1e-6).Select(s => s.K).ToList();
+        Assert.All(drawn, d => Assert.InRange(d, 1f, 6f));
+        Assert.Equal([1f, 2f, 3f, 4f, 5f, 6f], drawn.Distinct().Order());
+    }
+
+    [Fact]
+    public void A_run_with_a_goal_gives_random_launch_spots_and_a_miss_centres_the_next()
+    {
+        var (h, round) = Started();
+        using var _ = h;
+        var ball = h.Object("Ball");
+        HardMode.scoreNum = HardMode.scoreTemp = 1;
+        ball.Position = new Vector3(0f, -9.5f, 0f);
+        h.Run(1);
+        Assert.NotEqual(0f, ball.Position.X);
+        Assert.Equal(-3.2f, ball.Position.Y);
+        HardMode.scoreTemp = 2;
+        ball.Position = new Vector3(0f, -8.5f, 0f);  // the miss is seen before the reset
+        h.RunUntil(() => ball.Position.Y == -3.2f, 60, "the reset");
+        Assert.Equal(0, HardMode.scoreNum);
+        Assert.Equal(0f, ball.Position.X);
+    }
+}

@@ -1,0 +1,128 @@
+using Velmoro.Engine.Physics;
+using Velmoro.Engine.Objects;
+using Velmoro.Game.Ball;
+using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Modes.TimeChallenge;
+using Velmoro.Game.Scenes;
+using Velmoro.Tests.Support;
+using Xunit;
+
+namespace Velmoro.Tests.Game;
+
+/// <summary>What the time challenge and the hard mode share: coins, colours, records.</summary>
+public class ModeRoundTests
+{
+    static PlayHarness Playing(string scene, Action<Velmoro.Engine.GameRuntime>? prefs = null)
+    {
+        var h = new PlayHarness(scene: scene, beforeStart: prefs);
+        h.Run(200); // past the time challenge's countdown
+        return h;
+    }
+
+    static Component Round(PlayHarness h) =>
+        (Component?)h.Object("Ball").GetComponent<TimeChallenge>() ?? h.Object("Ball").GetRequired<HardMode>();
+
+    static int Coins(string scene) => scene == TimeChallengeScene.Name ? TimeChallenge.coins : HardMode.coins;
+    static int Goals(string scene) => scene == TimeChallengeScene.Name ? TimeChallenge.scoreNum : HardMode.scoreNum;
+
+    static void SetCoinsCount(Component round, int n)
+    {
+        if (round is TimeChallenge t) t.coinsCount = n; else ((HardMode)round).coinsCount = n;
+    }
+
+    static int CoinsCount(Component round) => round is TimeChallenge t ? t.coinsCount : ((HardMode)round).coinsCount;
+
+    [Theory]
+    // scenario: mode, how the shown coin is won / coins added, "Coins" stored, cycle restarted
+    [InlineData("TimeChallenge", "touch", 1)]
+    [InlineData("TimeChallenge", "goal", 1)]
+    [InlineData("HardMode", "touch", 2)]
+    [InlineData("HardMode", "goal", 2)]
+    public void The_coin_in_the_hoop_pays_the_modes_worth(string scene, string how, int worth)
+    {
+        using var h = Playing(scene, rt => rt.Prefs.SetInt("Coins", 5));
+        var round = Round(h);
+        Assert.Equal(5, Coins(scene));
+        var coin = h.Runtime.Objects.Single(o => o.Name == "coin");
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.False(coin.ActiveSelf);
+            if (round is TimeChallenge t) { TimeChallenge.scoreTemp++; t.isHit = false; }
+            else { HardMode.scoreTemp++; ((HardMode)round).isHit = false; }
+            round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+            h.Run(1);
+        }
+        Assert.True(coin.ActiveSelf);
+        if (how == "touch") round.OnTriggerEntry(coin.GetRequired<CircleCollider2D>());
+        else
+        {
+            if (round is TimeChallenge t) t.isHit = false; else ((HardMode)round).isHit = false;
+            round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        }
+        Assert.Equal(5 + worth, Coins(scene));
+        Assert.Equal(5 + worth, h.Runtime.Prefs.GetInt("Coins"));
+        Assert.Equal(0, CoinsCount(round));
+        h.Run(1);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(how == "goal" ? 11 : 10, Goals(scene));
+    }
+
+    [Theory]
+    [InlineData("TimeChallenge")]
+    [InlineData("HardMode")]
+    public void Colours_are_drawn_from_0_to_254_every_frame_and_goals_apply_them(string scene)
+    {
+        // scenario: 600 frames of demo play / every byte drawn stays below 255, both ends of the
+        // range come up, and every goal leaves the ball, background and hoop in such colours
+        using var h = Playing(scene);
+        h.Runtime.AddFeeder(new Autoplay(h.Runtime, 1.0, 4));
+        var round = Round(h);
+        int max = 0, min = 255, goals = 0, last = Goals(scene);
+        for (int i = 0; i < 600; i++)
+        {
+            h.Run(1);
+            byte[] drawn = round is TimeChallenge t
+                ? [t.red, t.green, t.blue, t.red2, t.green2, t.blue2, t.red3, t.green3, t.blue3, t.red4, t.green4, t.blue4]
+                : Bytes((HardMode)round);
+            max = Math.Max(max, drawn.Max());
+            min = Math.Min(min, drawn.Min());
+            if (Goals(scene) > last)
+            {
+                goals++;
+                var bg = h.Runtime.MainCamera!.BackgroundColor;
+                var ball = PlayField.BallMaterial.Color.ToBytes();
+                var net = h.Get<Velmoro.Engine.Rendering.SpriteRenderer>("Net").Color;
+                Assert.All(new[] { bg.R, bg.G, bg.B, ball.R, ball.G, ball.B, net.R, net.G, net.B }, c => Assert.True(c < 255));
+            }
+            last = Goals(scene);
+        }
+        Assert.Equal(254, max);
+        Assert.Equal(0, min);
+        Assert.True(goals >= 5, $"{goals} goals");
+    }
+
+    static byte[] Bytes(HardMode m) =>
+        [m.red, m.green, m.blue, m.red2, m.green2, m.blue2, m.red3, m.green3, m.blue3, m.red4, m.green4, m.blue4];
+
+    [Theory]
+    // scenario: mode, stored record / record after demo play: kept when higher, raised when beaten
+    [InlineData("TimeChallenge", "TimeChallengeScore", 500)]
+    [InlineData("TimeChallenge", "TimeChallengeScore", 1)]
+    [InlineData("HardMode", "HardModeScore", 500)]
+    [InlineData("HardMode", "HardModeScore", 1)]
+    public void Records_are_never_lowered(string scene, string key, int stored)
+    {
+        using var h = Playing(scene, rt => rt.Prefs.SetInt(key, stored));
+        h.Runtime.AddFeeder(new Autoplay(h.Runtime, 0.7, 9));
+        int best = 0, lowest = int.MaxValue;
+        for (int i = 0; i < 1500; i++)
+        {
+            h.Run(1);
+            best = Math.Max(best, Goals(scene));
+            lowest = Math.Min(lowest, h.Runtime.Prefs.GetInt(key));
+        }
+        Assert.Equal(stored, lowest);
+        Assert.True(best > 1, "the demo scored");
+        Assert.Equal(Math.Max(stored, best), h.Runtime.Prefs.GetInt(key));
+    }
+}
