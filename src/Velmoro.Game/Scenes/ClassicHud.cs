@@ -4,6 +4,7 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
+using static Velmoro.Game.Scenes.Widgets;
 
 namespace Velmoro.Game.Scenes;
 
@@ -100,16 +101,5 @@ public sealed class ClassicHud
             Root = root, Score = score, Record = record, Level = level, LevelTitle = title, Coins = coins,
             Experience = bar, HighestLevel = highest, PlusTwo = plusTwo,
         };
-    }
-
-    static T Ui<T>(GameRuntime rt, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-        where T : UiElement, new()
-    {
-        var o = rt.CreateObject(name, parent);
-        var e = o.AddComponent<T>();
-        e.Anchor = anchor;
-        e.Offset = offset;
-        e.Size = size;
-        return e;
     }
 }

@@ -5,6 +5,7 @@ using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using Velmoro.Game.Menus;
+using static Velmoro.Game.Scenes.Widgets;
 
 namespace Velmoro.Game.Scenes;
 
@@ -123,16 +124,5 @@ public static class CustomizeScene
         caption.FontSize = 44;
         caption.Shadow = new Color32(0, 40, 80, 140);
         return (previous, next, purchase, select);
-    }
-
-    static T Ui<T>(GameRuntime rt, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-        where T : UiElement, new()
-    {
-        var o = rt.CreateObject(name, parent);
-        var e = o.AddComponent<T>();
-        e.Anchor = anchor;
-        e.Offset = offset;
-        e.Size = size;
-        return e;
     }
 }

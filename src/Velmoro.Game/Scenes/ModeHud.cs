@@ -5,6 +5,7 @@ using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using Velmoro.Game.Effects;
+using static Velmoro.Game.Scenes.Widgets;
 
 namespace Velmoro.Game.Scenes;
 
@@ -80,16 +81,5 @@ public sealed class ModeHud
             Root = root, Score = score, Coins = coins, CoinsTitle = coinsTitle, Record = record, RecordTitle = bestTitle,
             ModeTitle = mode, Contrast = contrast,
         };
-    }
-
-    public static T Ui<T>(GameRuntime rt, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-        where T : UiElement, new()
-    {
-        var o = rt.CreateObject(name, parent);
-        var e = o.AddComponent<T>();
-        e.Anchor = anchor;
-        e.Offset = offset;
-        e.Size = size;
-        return e;
     }
 }

@@ -5,6 +5,7 @@ using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using static Velmoro.Game.Scenes.ModeHud;
+using static Velmoro.Game.Scenes.Widgets;
 
 namespace Velmoro.Game.Scenes;
 
