@@ -57,7 +57,9 @@ public sealed class TimeChallengeHud
         countdown.Text = "3";
 
         // the result panel, over everything else of the play screen
-        var panel = Ui<Image>(rt, root, "TimesUp", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(820, 960));
+        // the court dims behind it, so the hoop does not show through the glass
+        var shade = Widgets.Layer(rt, root, "TimesUp", new Color32(6, 8, 22, 150));
+        var panel = Ui<Image>(rt, shade.Object, "TimesUpCard", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(820, 960));
         panel.Sprite = art.Panel;
         var heading = Ui<Label>(rt, panel.Object, "TimesUpTitle", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(700, 110));
         heading.FontSize = 92;
@@ -87,13 +89,13 @@ public sealed class TimeChallengeHud
 
         var retry = WideButton(rt, panel.Object, "Retry", "RETRY", -560);
         var menu = WideButton(rt, panel.Object, "MainMenu", "MAIN MENU", -720);
-        panel.Object.SetActive(false);
+        shade.Object.SetActive(false);
 
         rows.Contrast.labels = [.. rows.Contrast.labels, clockTitle, clock];
 
         return new TimeChallengeHud
         {
-            Rows = rows, Countdown = countdown, Clock = clock, ClockTitle = clockTitle, TimesUp = panel.Object,
+            Rows = rows, Countdown = countdown, Clock = clock, ClockTitle = clockTitle, TimesUp = shade.Object,
             TimesUpScore = goals, ShotsTaken = shots, Retry = retry, MainMenu = menu,
         };
     }
