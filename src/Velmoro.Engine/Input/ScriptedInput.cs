@@ -7,20 +7,37 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
 {
     readonly IReadOnlyList<InputEvent> events = script.Events;
     readonly List<(int Frame, Vector2 Position)> pendingTapEnds = new();
+    // clicks that found touch 0 taken in their frame, oldest first: each goes down once it is free
+    readonly List<InputEvent> waitingClicks = new();
     int next;
 
     public void Feed(int frame, TouchInput input)
     {
+        // a tap is down one frame and up the next, on touch 0; a frame holds one phase of it
+        bool touchZeroTaken = false;
         for (int i = pendingTapEnds.Count - 1; i >= 0; i--)
         {
             if (pendingTapEnds[i].Frame != frame) continue;
             input.Feed(0, TouchPhase.Ended, pendingTapEnds[i].Position);
             pendingTapEnds.RemoveAt(i);
+            touchZeroTaken = true;
+        }
+        if (!touchZeroTaken && waitingClicks.Count > 0)
+        {
+            var waiting = waitingClicks[0];
+            waitingClicks.RemoveAt(0);
+            touchZeroTaken = Click(waiting, frame, input);
         }
         while (next < events.Count && events[next].Frame < frame) next++;
         while (next < events.Count && events[next].Frame == frame)
         {
             var e = events[next++];
+            if (e.Kind == InputEventKind.Click)
+            {
+                if (touchZeroTaken) waitingClicks.Add(e);
+                else touchZeroTaken = Click(e, frame, input);
+                continue;
+            }
             switch (e.Kind)
             {
                 case InputEventKind.Touch:
@@ -34,19 +51,22 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
                     if (runtime.Options.Headless) runtime.SetFrameTime(e.Seconds);
                     else runtime.Log.Info($"input line {e.Line}: frametime applies to headless runs only; ignored");
                     break;
-                case InputEventKind.Click:
-                    // a tap: down on the centre now, up on the next frame
-                    var target = runtime.FindUi(e.Name!);
-                    if (target == null)
-                    {
-                        runtime.Log.Info($"input line {e.Line}: no interface object named {Printable.Quote(e.Name)} to click");
-                        break;
-                    }
-                    var c = target.Rect.Center;
-                    input.Feed(0, TouchPhase.Began, c);
-                    pendingTapEnds.Add((frame + 1, c));
-                    break;
             }
         }
+    }
+
+    /// <summary>A tap: down on the centre now, up on the next frame. False when there is nothing to tap.</summary>
+    bool Click(InputEvent e, int frame, TouchInput input)
+    {
+        var target = runtime.FindUi(e.Name!);
+        if (target == null)
+        {
+            runtime.Log.Info($"input line {e.Line}: no interface object named {Printable.Quote(e.Name)} to click");
+            return false;
+        }
+        var c = target.Rect.Center;
+        input.Feed(0, TouchPhase.Began, c);
+        pendingTapEnds.Add((frame + 1, c));
+        return true;
     }
 }

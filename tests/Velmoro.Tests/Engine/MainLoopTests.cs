@@ -178,6 +178,32 @@ public class MainLoopTests
     }
 
     [Theory]
+    // scenario: scripted clicks / the buttons clicked, in order
+    [InlineData("1 click A\n5 click B", "A B")]
+    // a click lands on the frame the one before lifts: it waits a frame instead of swallowing it
+    [InlineData("1 click A\n2 click B", "A B")]
+    [InlineData("1 click A\n1 click B\n2 click A", "A B A")]
+    [InlineData("1 click B\n2 click Nothing\n3 click A", "B A")]
+    public void Every_scripted_click_clicks_even_on_the_next_frame(string text, string expected)
+    {
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Input = InputScript.Parse(text), LogToStandardError = false });
+        var clicked = new List<string>();
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            foreach (var (name, x) in new[] { ("A", 300f), ("B", 700f) })
+            {
+                var b = r.CreateObject(name).AddComponent<Velmoro.Engine.Ui.Button>();
+                b.Anchor = Vector2.Zero;
+                b.Offset = new Vector2(x, 500);
+                b.AddClickListener(() => clicked.Add(name));
+            }
+        });
+        rt.LoadSceneNow(0);
+        for (int i = 0; i < 12; i++) rt.RunFrame(1 / 60.0);
+        Assert.Equal(expected, string.Join(' ', clicked));
+    }
+
+    [Theory]
     // scenario: a bad script line / what the message says
     [InlineData("0 touch 0 began 1 2\nx touch 0 ended 1 2", "line 2: frame")]
     [InlineData("\n\n5 touch 0 hover 1 2", "line 3: unknown touch phase 'hover'")]
