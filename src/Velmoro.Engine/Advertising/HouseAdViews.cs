@@ -122,8 +122,13 @@ internal static class HouseAdViews
         card.Tag.Text = rewarded ? "REWARDED AD" : "AD";
         Fit(card.Picture, ad.Picture, 520);
         Set(card.Title, ad.Title, ad.Accent);
+        card.Title.FontSize = TitleSize(ad.Title);
         card.Line.Text = ad.Line;
     }
+
+    // bold capitals run up to about 0.78 of their size wide: a long title is set smaller so that it
+    // stays inside the card ("TIME CHALLENGE" at 96 ran past both edges)
+    static float TitleSize(string title) => MathF.Min(96f, 860f / (0.78f * Math.Max(1, title.Length)));
 
     static void Set(Label label, string text, Color32 color)
     {
