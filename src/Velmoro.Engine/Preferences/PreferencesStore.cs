@@ -367,8 +367,10 @@ public sealed class PreferencesStore : IDisposable
         var info = new FileInfo(path);
         if (info.LinkTarget is { } target)
             return $"is a link to {Printable(target, 80)}, not a regular file";
+        if (Directory.Exists(path))
+            return "is a folder, not a regular file"; // no save could ever replace it
         if (!info.Exists)
-            return null; // nothing saved yet (a folder there only makes saves fail, which they report)
+            return null; // nothing saved yet
         long length = info.Length;
         if (length > MaxFileBytes)
             return $"is {length} bytes, more than the {MaxFileBytes} a save may hold";
@@ -509,7 +511,8 @@ public sealed class PreferencesStore : IDisposable
         try
         {
             string aside = Log.AsideName(path);
-            File.Move(path, aside);
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside);
             log.Info($"prefs: {path} {reason}; moved it to {aside} and {outcome}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

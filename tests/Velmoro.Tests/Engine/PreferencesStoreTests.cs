@@ -193,6 +193,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("dangling link", "is a link to")]
     [InlineData("link to a save elsewhere", "is a link to")]
     [InlineData("too large", "more than the 1048576")]
+    [InlineData("folder", "is a folder")]
     public async Task Open_RefusesAnythingButAModestRegularFile_SetsItAside_AndStarts(string planted, string reason)
     {
         if (OperatingSystem.IsWindows())
@@ -217,6 +218,9 @@ public sealed class PreferencesStoreTests : IDisposable
             case "too large":
                 File.WriteAllText(PrefsPath, "{\"Coins\": 40" + new string(' ', PreferencesStore.MaxFileBytes) + "}");
                 break;
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
         }
         string? target = new FileInfo(PrefsPath).LinkTarget;
 
@@ -233,7 +237,7 @@ public sealed class PreferencesStoreTests : IDisposable
         string line = Assert.Single(_log.LinesThisFrame);
         Assert.Contains(PrefsPath, line);
         Assert.Contains(reason, line);
-        Assert.False(File.Exists(PrefsPath) || new FileInfo(PrefsPath).LinkTarget is not null);
+        Assert.False(File.Exists(PrefsPath) || Directory.Exists(PrefsPath) || new FileInfo(PrefsPath).LinkTarget is not null);
         string aside = Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.bad-*"));
         Assert.Contains(aside, line);
         Assert.Equal(target, new FileInfo(aside).LinkTarget); // the link itself moved, not its target
@@ -368,9 +372,9 @@ public sealed class PreferencesStoreTests : IDisposable
     [Fact]
     public void SaveErrors_AreLoggedOncePerMessage_AndNeverThrown()
     {
-        // A folder where the file should be makes every save fail the same way.
-        Directory.CreateDirectory(PrefsPath);
+        // A folder made where the file should be after the start makes every save fail the same way.
         var prefs = PreferencesStore.Open(_dir, _log);
+        Directory.CreateDirectory(PrefsPath);
 
         prefs.SetInt("Coins", 1);
         prefs.EndFrame();
