@@ -25,9 +25,11 @@ public static class MainMenuScene
     public const float BarSpeed = 0.015f;
 
     const float ModeWidth = 660f;
-    // the stage's floor; everything under it keeps clear of the bottom 160 px, where the banner goes
+    // the stage's floor; everything under it keeps clear of the bottom, where the banner goes
     const float StageY = 0.46f;
     const float IconRow = 0.135f;
+    // the banner's 150 px and a little air
+    const float BannerClear = 165f;
     static readonly Color32 FadeColour = new(8, 10, 28, 255);
 
     public static void Build(GameRuntime rt)
@@ -51,13 +53,18 @@ public static class MainMenuScene
         backdrop.Sprite = art.MenuBackdrop;
         // shorter screens than 9:16 (down to 3:4) get everything smaller, so that it still fits
         float fit = Math.Clamp((rt.Screen.Height - 560f) / 1360f, 0.55f, 1f);
+        float height = rt.Screen.Height;
+        // a row's height from the bottom: its share of the screen, but never lower than its place
+        // stacked up from the banner, which on screens shorter than 9:16 would cover it
+        float Row(float share, float aboveBanner) => Math.Max(share * height, BannerClear + aboveBanner * fit);
+        var bottom = new Vector2(0.5f, 0f);
         var title = Widgets.Ui<Image>(rt, canvas, "MenuTitle", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(720, 400) * fit);
         title.Sprite = art.TitleCard;
 
         // the stage: the chosen ball resting on the chosen floor, the chosen net just over it
-        var floor = Widgets.Ui<Image>(rt, canvas, "floor", new Vector2(0.5f, StageY), Vector2.Zero, new Vector2(720, 312) * fit);
-        var ball = Widgets.Ui<Image>(rt, canvas, "ball", new Vector2(0.5f, StageY), new Vector2(0, 296) * fit, new Vector2(300, 300) * fit);
-        var net = Widgets.Ui<Image>(rt, canvas, "net", new Vector2(0.5f, StageY), new Vector2(0, 296 + 150 + 64) * fit, new Vector2(299, 167) * fit);
+        var floor = Widgets.Ui<Image>(rt, canvas, "floor", bottom, new Vector2(0, Row(StageY, 733)), new Vector2(720, 312) * fit);
+        var ball = Widgets.Ui<Image>(rt, canvas, "ball", bottom, new Vector2(0, Row(StageY, 733) + 296 * fit), new Vector2(300, 300) * fit);
+        var net = Widgets.Ui<Image>(rt, canvas, "net", bottom, new Vector2(0, Row(StageY, 733) + (296 + 150 + 64) * fit), new Vector2(299, 167) * fit);
         var spin = ball.Object.AddComponent<Rigidbody2D>();
         spin.GravityScale = 0f;
 
@@ -74,20 +81,20 @@ public static class MainMenuScene
         menu.appID = GameSettings.ApplicationId;
 
         // first page
-        menu.play = Widgets.Wide(rt, canvas, "play", art.ButtonWide, "PLAY", art.GlyphPlay, new Vector2(0.5f, 0.335f), Vector2.Zero, 640f * fit);
-        var modes = Widgets.Wide(rt, canvas, "modes", art.ButtonWidePlum, "MODES", art.GlyphModes, new Vector2(0.5f, 0.24f), Vector2.Zero, 560f * fit);
-        menu.rate = Widgets.Round(rt, canvas, "rate", art.IconStar, new Vector2(0.5f, IconRow), new Vector2(-230, 0) * fit, 150f * fit, caption: "RATE");
-        menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, new Vector2(0.5f, IconRow), Vector2.Zero, 150f * fit, caption: "SHOP");
+        menu.play = Widgets.Wide(rt, canvas, "play", art.ButtonWide, "PLAY", art.GlyphPlay, bottom, new Vector2(0, Row(0.335f, 493)), 640f * fit);
+        var modes = Widgets.Wide(rt, canvas, "modes", art.ButtonWidePlum, "MODES", art.GlyphModes, bottom, new Vector2(0, Row(0.24f, 311)), 560f * fit);
+        menu.rate = Widgets.Round(rt, canvas, "rate", art.IconStar, bottom, new Vector2(-230 * fit, Row(IconRow, 109)), 150f * fit, caption: "RATE");
+        menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, bottom, new Vector2(0, Row(IconRow, 109)), 150f * fit, caption: "SHOP");
         // never shown: the desktop game has no online ranking
-        menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, new Vector2(0.5f, IconRow), new Vector2(0, 190), 150f * fit, caption: "RANKS");
-        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, new Vector2(0.5f, IconRow), new Vector2(230, 0) * fit, 150f * fit, caption: "EXIT");
+        menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, bottom, new Vector2(0, Row(IconRow, 109) + 190), 150f * fit, caption: "RANKS");
+        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, bottom, new Vector2(230 * fit, Row(IconRow, 109)), 150f * fit, caption: "EXIT");
 
         // mode page: the button showing the time challenge fills the `hard` field and the one
         // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
         // where the time challenge stands, and its time operation scene 4, the hard mode
-        menu.classic = Widgets.Wide(rt, canvas, "classic", art.ButtonWide, "CLASSIC", art.GlyphBall, new Vector2(0.5f, 0.34f), Vector2.Zero, ModeWidth * fit);
-        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, new Vector2(0.5f, 0.235f), Vector2.Zero, ModeWidth * fit);
-        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, new Vector2(0.5f, 0.13f), Vector2.Zero, ModeWidth * fit);
+        menu.classic = Widgets.Wide(rt, canvas, "classic", art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, new Vector2(0, Row(0.34f, 503)), ModeWidth * fit);
+        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, new Vector2(0, Row(0.235f, 301)), ModeWidth * fit);
+        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, new Vector2(0, Row(0.13f, 100)), ModeWidth * fit);
         menu.back = Widgets.Round(rt, canvas, "back", art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
 
         var pages = canvas.AddComponent<MenuPages>();
