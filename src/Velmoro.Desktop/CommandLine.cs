@@ -167,6 +167,7 @@ public static class CommandLine
             Input = script,
             TracePath = result.GetValue(trace),
             DataDir = ResolveDataDir(result.GetValue(dataDir), getEnvironment),
+            CacheDir = ResolveCacheDir(result.GetValue(dataDir), getEnvironment),
             Seed = result.GetValue(seed),
             ScreenshotPath = result.GetValue(screenshot),
             Window = result.GetValue(window) ?? WindowSize.Default,
@@ -182,6 +183,23 @@ public static class CommandLine
         string? fromEnvironment = getEnvironment(DataDirVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro");
+    }
+
+    /// <summary>
+    /// A given data folder keeps its cache inside (cache/), so scripted runs stay in their folder;
+    /// else the platform's user cache folder + Velmoro ($XDG_CACHE_HOME or ~/.cache on Linux).
+    /// </summary>
+    public static string ResolveCacheDir(string? dataDirFromCommandLine, Func<string, string?> getEnvironment)
+    {
+        if (!string.IsNullOrWhiteSpace(dataDirFromCommandLine)) return Path.Combine(dataDirFromCommandLine, "cache");
+        if (getEnvironment(DataDirVariable) is { } fromEnvironment && !string.IsNullOrWhiteSpace(fromEnvironment)) return Path.Combine(fromEnvironment, "cache");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro", "cache");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", "Velmoro");
+        // the XDG rule: a relative value is to be ignored
+        if (getEnvironment("XDG_CACHE_HOME") is { } xdg && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "Velmoro");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Velmoro");
     }
 
     /// <summary>

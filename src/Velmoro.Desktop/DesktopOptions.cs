@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder.</summary>
     public required string DataDir { get; init; }
 
+    /// <summary>The temporary cache folder: the data folder's cache/ when one was given, else the user's cache + Velmoro.</summary>
+    public string? CacheDir { get; init; }
+
     public int? Seed { get; init; }
 
     public string? ScreenshotPath { get; init; }

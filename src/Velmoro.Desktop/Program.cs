@@ -99,12 +99,17 @@ public static class Program
                 Headless = options.Headless,
                 Seed = options.Seed,
                 DataDir = options.DataDir,
+                CacheDir = options.CacheDir,
                 Trace = trace,
                 Input = options.Input,
                 NoAds = options.NoAds,
             });
 
-            if (window != null) runtime.Links.Handler = new SystemLinkHandler();
+            if (window != null)
+            {
+                runtime.Links.Handler = new SystemLinkHandler();
+                runtime.Sharing.Actions = new ShareSheetActions();
+            }
 
             try
             {

@@ -99,6 +99,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                     // Borderless full screen keeps the desktop's video mode, so switching is instant.
                     Raylib.ToggleBorderlessWindowed();
                     break;
+                case KeyboardKey.F12: pressed.Add("F12"); break;
                 case KeyboardKey.Space: pressed.Add("Space"); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: pressed.Add("Enter"); break;
                 case KeyboardKey.R: pressed.Add("R"); break;

@@ -8,6 +8,7 @@ using Velmoro.Engine.Preferences;
 using Velmoro.Engine.Randomness;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Scenes;
+using Velmoro.Engine.Sharing;
 using Velmoro.Engine.SystemServices;
 using Velmoro.Engine.Timing;
 using Velmoro.Engine.Tracing;
@@ -74,6 +75,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new ScreenInfo();
         ReadScreen();
         Ads = new AdvertisingService(this, options.NoAds);
+        Sharing = new ShareService(this, options.CacheDir ?? (options.DataDir != null ? Path.Combine(options.DataDir, "cache") : null));
         if (options.Trace != null)
         {
             Trace = new TraceRecorder(options.Trace);
@@ -99,6 +101,7 @@ public sealed class GameRuntime : IDisposable
     public ScreenInfo Screen { get; }
     public TraceRecorder? Trace { get; }
     public AdvertisingService Ads { get; }
+    public ShareService Sharing { get; }
 
     /// <summary>Frames run so far; the next frame has this number.</summary>
     public int FrameCount { get; private set; }
@@ -344,6 +347,7 @@ public sealed class GameRuntime : IDisposable
         Input.TakeSnapshot();
         RunStarts();
         HandleButtons();
+        Sharing.CaptureInput(Input);
         Ads.CaptureInput(Input);
 
         // 2. frame time

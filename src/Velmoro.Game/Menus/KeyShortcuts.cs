@@ -1,18 +1,20 @@
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Ball;
+using Velmoro.Game.Services;
 
 namespace Velmoro.Game.Menus;
 
 /// <summary>
 /// The keyboard, kept across scenes: in a play scene Esc opens or closes the pause panel (or closes
-/// the restart panel) and M mutes or unmutes; elsewhere Esc presses the shown `back` button. Keys
+/// the restart panel) and M mutes or unmutes; F12 shares a screenshot anywhere; elsewhere Esc presses the shown `back` button. Keys
 /// go through the same handlers as the buttons.
 /// </summary>
 public class KeyShortcuts : Component
 {
     public const string Back = "Escape";
     public const string Mute = "M";
+    public const string Share = "F12";
 
     public static KeyShortcuts? instance;
 
@@ -23,6 +25,7 @@ public class KeyShortcuts : Component
         var input = Runtime.Input;
         if (input.KeysPressed.Count == 0) return;
         bool back = input.KeyPressed(Back), mute = input.KeyPressed(Mute);
+        if (input.KeyPressed(Share)) Object.GetComponent<ShareButton>()?.ShareScreen();
         var swipe = FindWithTag("Ball")?.GetComponent<Swipe>();
         if (swipe != null)
         {

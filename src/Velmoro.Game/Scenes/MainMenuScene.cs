@@ -44,7 +44,7 @@ public static class MainMenuScene
         // the holder first: its scene start raises the flag the overlay tests at its own
         rt.CreateObject("DataManager").AddComponent<DataManager>();
         AdvertisingSetup.AddAdmobManager(rt);
-        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>();
+        Widgets.Keyboard(rt);
 
         var canvas = rt.CreateObject("Canvas");
         var backdrop = Widgets.Ui<Image>(rt, canvas, "MenuBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 2400));
@@ -89,6 +89,8 @@ public static class MainMenuScene
         menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, new Vector2(0.5f, 0.235f), Vector2.Zero, ModeWidth * fit);
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, new Vector2(0.5f, 0.13f), Vector2.Zero, ModeWidth * fit);
         menu.back = Widgets.Round(rt, canvas, "back", art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
+        var share = Widgets.Round(rt, canvas, "MenuShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-100, -100), 130f);
+        share.AddClickListener(canvas.AddComponent<ShareButton>().ShareScreen);
 
         var pages = canvas.AddComponent<MenuPages>();
         pages.modes = modes;
