@@ -395,7 +395,11 @@ public sealed class GameRuntime : IDisposable
         // 5. routines
         Routines.RunDue();
         Ads.RunDue();
-        Trace?.WriteFrame(this);
+        if (Trace != null)
+        {
+            Trace.WriteFrame(this);
+            Log.MarkTraced();
+        }
 
         // 6. drawing
         Draw();
