@@ -27,6 +27,9 @@ public sealed record DesktopOptions
 
     public string? TracePath { get; init; }
 
+    /// <summary>--record: where the window run's input goes as a replayable script.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder.</summary>
     public required string DataDir { get; init; }
 

@@ -62,13 +62,35 @@ public static class Program
             // Nothing to hook here; Ctrl+C and closing the window still save.
         }
 
+        TextWriter? recording = null;
+        if (options.RecordPath is { } recordPath)
+        {
+            try
+            {
+                recording = new StreamWriter(new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                trace?.Dispose();
+                return Refuse($"--record: cannot write {recordPath}: {e.Message}");
+            }
+        }
+
         int code;
         try
         {
-            code = Run(options, trace);
+            code = Run(options, trace, recording);
         }
         finally
         {
+            try
+            {
+                recording?.Dispose();
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"velmoro: recording: {OneLine(e.Message)}");
+            }
             try
             {
                 trace?.Dispose();
@@ -81,7 +103,7 @@ public static class Program
         return code;
     }
 
-    static int Run(DesktopOptions options, TextWriter? trace)
+    static int Run(DesktopOptions options, TextWriter? trace, TextWriter? recording)
     {
         RaylibBackend? window = null;
         GameRuntime? runtime = null;
@@ -94,10 +116,12 @@ public static class Program
             else
                 backend = window = new RaylibBackend(options.Window);
 
+            // a recording names its seed, so a run without --seed draws one it can write down
+            int? seed = options.Seed ?? (recording != null ? Environment.TickCount : null);
             runtime = new GameRuntime(backend, new GameRuntimeOptions
             {
                 Headless = options.Headless,
-                Seed = options.Seed,
+                Seed = seed,
                 DataDir = options.DataDir,
                 CacheDir = options.CacheDir,
                 Trace = trace,
@@ -126,6 +150,8 @@ public static class Program
             else
             {
                 window.Open();
+                if (recording != null)
+                    runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight);
                 RunWindow(runtime, window, options);
             }
         }

@@ -127,6 +127,9 @@ public sealed class GameRuntime : IDisposable
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public void AddFeeder(IInputFeeder feeder) => feeders.Add(feeder);
+
+    /// <summary>Takes down each frame's input and frame time; null records nothing.</summary>
+    public IInputRecorder? Recorder { get; set; }
     public void Quit() => QuitRequested = true;
 
     /// <summary>The frame being read lasts this long instead of the host's time (a script's frametime line).</summary>
@@ -345,6 +348,7 @@ public sealed class GameRuntime : IDisposable
         if (!Options.Headless) Input.FeedPointer(Backend.ReadPointer());
         Backend.ReadKeys(Input.KeyBuffer);
         Input.TakeSnapshot();
+        Recorder?.RecordInput(FrameCount, Input);
         RunStarts();
         HandleButtons();
         Sharing.CaptureInput(Input);
@@ -356,7 +360,9 @@ public sealed class GameRuntime : IDisposable
             realSeconds = scripted;
             scriptedFrameSeconds = null;
         }
-        float real = (float)Math.Clamp(realSeconds, 0, GameTime.MaxFrameTime);
+        realSeconds = Math.Clamp(realSeconds, 0, GameTime.MaxFrameTime);
+        Recorder?.RecordFrameTime(FrameCount, realSeconds);
+        float real = (float)realSeconds;
         Time.UnscaledDeltaTime = real;
         float dt = real * Time.TimeScale;
         Time.DeltaTime = dt;

@@ -22,9 +22,21 @@ public sealed class InputScript
     /// <summary>Most characters read from one script.</summary>
     public const int MaxLength = 4 << 20;
 
+    /// <summary>Header comments a recording starts with: <c># seed N</c>, <c># scene NAME</c>, <c># screen WxH</c>.</summary>
+    public const string SeedHeader = "# seed ", SceneHeader = "# scene ", ScreenHeader = "# screen ";
+
     readonly InputEvent[] events;
 
     InputScript(InputEvent[] events) => this.events = events;
+
+    /// <summary>The seed of the recorded run, from a <c># seed N</c> line.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The scene the recorded run started in, from a <c># scene NAME</c> line.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The recorded run's logical screen height, from a <c># screen 1080xH</c> line.</summary>
+    public int? ScreenHeight { get; private set; }
 
     /// <summary>Events ordered by frame, then by their line.</summary>
     public IReadOnlyList<InputEvent> Events => events;
@@ -41,6 +53,7 @@ public sealed class InputScript
     public static InputScript Parse(TextReader reader)
     {
         var list = new List<InputEvent>();
+        var header = new Header();
         var line = new StringBuilder();
         var buffer = new char[4096];
         int lineNo = 1;
@@ -54,7 +67,7 @@ public sealed class InputScript
                 char c = buffer[i];
                 if (c == '\n')
                 {
-                    AddLine(list, line, lineNo++);
+                    AddLine(list, header, line, lineNo++);
                     line.Clear();
                     continue;
                 }
@@ -65,19 +78,48 @@ public sealed class InputScript
             if (total > MaxLength)
                 throw new InputScriptException(lineNo, $"script longer than {MaxLength} characters");
         }
-        AddLine(list, line, lineNo);
+        AddLine(list, header, line, lineNo);
         // stable: frame first, then the order the lines were written
         var sorted = list.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToArray();
-        return new InputScript(sorted);
+        return new InputScript(sorted) { Seed = header.Seed, Scene = header.Scene, ScreenHeight = header.ScreenHeight };
     }
 
-    static void AddLine(List<InputEvent> list, StringBuilder text, int lineNo)
+    sealed class Header
+    {
+        public int? Seed;
+        public string? Scene;
+        public int? ScreenHeight;
+    }
+
+    static void AddLine(List<InputEvent> list, Header header, StringBuilder text, int lineNo)
     {
         var line = text.ToString();
+        ReadHeader(header, line.TrimEnd('\r'), lineNo);
         int hash = line.IndexOf('#');
         if (hash >= 0) line = line[..hash];
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length > 0) list.Add(ParseLine(parts, lineNo));
+    }
+
+    /// <summary>A recording's header comment; any other comment is left alone.</summary>
+    static void ReadHeader(Header header, string line, int lineNo)
+    {
+        if (line.StartsWith(SeedHeader, StringComparison.Ordinal))
+        {
+            if (!int.TryParse(line.AsSpan(SeedHeader.Length).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                throw new InputScriptException(lineNo, $"seed must be a whole number, got {Printable.Quote(line[SeedHeader.Length..])}");
+            header.Seed = seed;
+        }
+        else if (line.StartsWith(SceneHeader, StringComparison.Ordinal) && line[SceneHeader.Length..].Trim() is { Length: > 0 } scene)
+            header.Scene = scene;
+        else if (line.StartsWith(ScreenHeader, StringComparison.Ordinal))
+        {
+            var size = line[ScreenHeader.Length..].Trim();
+            int x = size.IndexOf('x');
+            if (x < 0 || !int.TryParse(size.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height) || height < 1 || height > 16384)
+                throw new InputScriptException(lineNo, $"screen must be WxH, got {Printable.Quote(size)}");
+            header.ScreenHeight = height;
+        }
     }
 
     static InputEvent ParseLine(string[] p, int line)
