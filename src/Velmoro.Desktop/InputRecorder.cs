@@ -41,6 +41,12 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
             Append(t.Position.Y);
             End();
         }
+        if (input.FocusLost || input.FocusGained)
+        {
+            Start(frame, " focus ");
+            Append(input.HasFocus ? "back" : "lost");
+            End();
+        }
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++)
         {

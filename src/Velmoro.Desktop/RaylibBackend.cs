@@ -183,6 +183,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.DrawRectangleRounded(rect, roundness, 0, ToRaylib(c.Color));
     }
 
+    public bool HasFocus => !open || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+
+    public void ShowHandCursor(bool hand)
+    {
+        if (open) Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     public void PlaySound(AudioClip clip)
     {
         if (open) sounds.Play(clip);

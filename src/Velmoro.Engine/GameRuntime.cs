@@ -55,6 +55,7 @@ public sealed class GameRuntime : IDisposable
     string? screenshotPath;
     double? scriptedFrameSeconds;
     Button? pressedButton;
+    Button? hoveredButton;
 
     public GameRuntime(IPlatformBackend backend, GameRuntimeOptions options)
     {
@@ -264,6 +265,7 @@ public sealed class GameRuntime : IDisposable
         obj.IsDestroyed = true;
         anyDestroyed = true;
         if (pressedButton?.Object == obj) pressedButton = null;
+        if (hoveredButton?.Object == obj) hoveredButton = null;
         for (int i = 0; i < obj.Children.Count; i++) Destroy(obj.Children[i]);
     }
 
@@ -345,12 +347,19 @@ public sealed class GameRuntime : IDisposable
         // 1. input
         Input.BeginFrame();
         for (int i = 0; i < feeders.Count; i++) feeders[i].Feed(FrameCount, Input);
-        if (!Options.Headless) Input.FeedPointer(Backend.ReadPointer());
+        PointerState pointer = default;
+        if (!Options.Headless)
+        {
+            pointer = Backend.ReadPointer();
+            Input.FeedPointer(pointer);
+            Input.FeedFocus(Backend.HasFocus);
+        }
         Backend.ReadKeys(Input.KeyBuffer);
         Input.TakeSnapshot();
         Recorder?.RecordInput(FrameCount, Input);
         RunStarts();
         HandleButtons();
+        if (!Options.Headless) Hover(pointer);
         Sharing.CaptureInput(Input);
         Ads.CaptureInput(Input);
 
@@ -456,6 +465,19 @@ public sealed class GameRuntime : IDisposable
             b.Pressed = false;
             if (t.Phase == TouchPhase.Ended && ButtonAt(t.Position) == b) b.Click();
         }
+    }
+
+    /// <summary>The button under the mouse shows it, and the cursor becomes a hand.</summary>
+    void Hover(PointerState pointer)
+    {
+        var over = ButtonAt(new Vector2(pointer.X, pointer.Y));
+        // a layer's invisible shield is no button to the player
+        if (over != null && over.Sprite == null && over.Color.A == 0) over = null;
+        if (over == hoveredButton) return;
+        if (hoveredButton != null) hoveredButton.Hovered = false;
+        hoveredButton = over;
+        if (over != null) over.Hovered = true;
+        Backend.ShowHandCursor(over != null);
     }
 
     Button? ButtonAt(Vector2 p)

@@ -12,7 +12,7 @@ public sealed class InputScriptException(int line, string problem) : Exception($
 
 /// <summary>
 /// Scripted input, one event a line: <c>FRAME touch ID PHASE X Y</c>, <c>FRAME click OBJECTNAME</c>,
-/// <c>FRAME key NAME</c>, <c>FRAME frametime SECONDS</c>; <c>#</c> starts a comment.
+/// <c>FRAME key NAME</c>, <c>FRAME frametime SECONDS</c>, <c>FRAME focus lost|back</c>; <c>#</c> starts a comment.
 /// </summary>
 public sealed class InputScript
 {
@@ -126,7 +126,7 @@ public sealed class InputScript
     {
         if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             throw new InputScriptException(line, $"frame must be a whole number 0 or more, got {Printable.Quote(p[0])}");
-        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key or frametime)");
+        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key, frametime or focus)");
         switch (p[1])
         {
             case "touch":
@@ -150,6 +150,9 @@ public sealed class InputScript
             case "key":
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME key NAME");
                 return new InputEvent(frame, InputEventKind.Key, 0, TouchPhase.Began, 0, 0, p[2], line);
+            case "focus":
+                if (p.Length != 3 || p[2] is not ("lost" or "back")) throw new InputScriptException(line, "expected: FRAME focus lost|back");
+                return new InputEvent(frame, InputEventKind.Focus, 0, TouchPhase.Began, 0, 0, p[2], line);
             case "frametime":
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME frametime SECONDS");
                 // a headless frame of any length the main loop accepts: 0 up to its clamp
@@ -158,7 +161,7 @@ public sealed class InputScript
                     throw new InputScriptException(line, $"frametime must be seconds from 0 to 1/3, got {Printable.Quote(p[2])}");
                 return new InputEvent(frame, InputEventKind.FrameTime, 0, TouchPhase.Began, 0, 0, null, line, seconds);
             default:
-                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key or frametime)");
+                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key, frametime or focus)");
         }
     }
 

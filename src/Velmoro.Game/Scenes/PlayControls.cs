@@ -43,6 +43,7 @@ public static class PlayControls
         var share = Widgets.Wide(rt, pausePanel, "PauseShare", art.ButtonWideTeal, "SHARE", art.IconShare, new Vector2(0.5f, 0.5f), new Vector2(0, -270), 560f);
         share.AddClickListener(root.AddComponent<ShareButton>().ShareScreen);
         swipe.pauseMenu = pauseLayer.Object;
+        root.AddComponent<FocusPause>().swipe = swipe;
 
         if (!restartPanel) return;
         var restartLayer = Widgets.Layer(rt, root, "restartMenu", Dim);
