@@ -182,6 +182,7 @@ public static class CommandLine
             Seed = result.GetValue(seed) ?? script?.Seed,
             ScreenshotPath = result.GetValue(screenshot),
             Window = windowSize ?? WindowSize.Default,
+            WindowGiven = windowSize != null,
             Autoplay = result.GetValue(autoplay),
             NoAds = result.GetValue(noAds),
         });

@@ -42,6 +42,9 @@ public sealed record DesktopOptions
 
     public WindowSize Window { get; init; } = WindowSize.Default;
 
+    /// <summary>The size was asked for (--window or a recording); else the remembered one is used.</summary>
+    public bool WindowGiven { get; init; }
+
     /// <summary>Share of autoplay 0..1 from --autoplay; null when the option is absent.</summary>
     public double? Autoplay { get; init; }
 

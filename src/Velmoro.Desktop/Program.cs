@@ -107,14 +107,20 @@ public static class Program
     {
         RaylibBackend? window = null;
         GameRuntime? runtime = null;
+        WindowPlacement? placement = null;
         int code = Ok;
         try
         {
             IPlatformBackend backend;
-            if (options.Headless)
-                backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
-            else
-                backend = window = new RaylibBackend(options.Window);
+            WindowSettings? saved = null;
+            string? settingsProblem = null;
+            if (!options.Headless)
+            {
+                saved = WindowSettings.Load(options.DataDir, out settingsProblem);
+                var size = saved != null && !options.WindowGiven ? new WindowSize(saved.Width, saved.Height) : options.Window;
+                backend = window = new RaylibBackend(size);
+            }
+            else backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
 
             // a recording names its seed, so a run without --seed draws one it can write down
             int? seed = options.Seed ?? (recording != null ? Environment.TickCount : null);
@@ -129,6 +135,7 @@ public static class Program
                 NoAds = options.NoAds,
             });
 
+            if (settingsProblem != null) runtime.Log.Info(settingsProblem);
             if (window != null)
             {
                 runtime.Links.Handler = new SystemLinkHandler();
@@ -150,9 +157,13 @@ public static class Program
             else
             {
                 window.Open();
+                WindowIcon.Set();
+                placement = new WindowPlacement();
+                // a size asked for on the command line keeps the window where the system puts it
+                placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
                 if (recording != null)
                     runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight);
-                RunWindow(runtime, window, options);
+                RunWindow(runtime, window, placement, options);
             }
         }
         catch (WindowUnavailableException e)
@@ -177,6 +188,8 @@ public static class Program
             }
             try
             {
+                if (placement?.Current() is { } place && place.Save(options.DataDir) is { } problem)
+                    Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
                 window?.Dispose();
             }
             catch (Exception e)
@@ -197,7 +210,7 @@ public static class Program
         }
     }
 
-    static void RunWindow(GameRuntime runtime, RaylibBackend window, DesktopOptions options)
+    static void RunWindow(GameRuntime runtime, RaylibBackend window, WindowPlacement placement, DesktopOptions options)
     {
         var clock = Stopwatch.StartNew();
         double last = -HeadlessFrameSeconds;
@@ -212,6 +225,7 @@ public static class Program
             double now = clock.Elapsed.TotalSeconds;
             runtime.RunFrame(now - last);
             last = now;
+            placement.Track();
         }
         // Closed (or quit) before the planned last frame: save what is on the screen now.
         if (options.ScreenshotPath is { } path && !lastFrameCaptures)
