@@ -89,7 +89,7 @@ public sealed class TimeChallengeHud
         var retry = WideButton(rt, panel.Object, "Retry", "RETRY", -560);
         var menu = WideButton(rt, panel.Object, "MainMenu", "MAIN MENU", -720);
         // the result is the moment worth showing: share in the panel's corner
-        var share = Widgets.Round(rt, panel.Object, "ResultShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-96, -96), 120f);
+        var share = Widgets.Round(rt, panel.Object, "ResultShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-74, -74), 104f);
         share.AddClickListener(panel.Object.AddComponent<ShareButton>().ShareScreen);
         panel.Object.SetActive(false);
 

@@ -37,6 +37,19 @@ public sealed class DesktopTouchesTests
         Assert.Equal(1f, h.Runtime.Time.TimeScale);
     }
 
+    [Fact]
+    public void Focus_loss_on_the_time_challenges_result_leaves_the_result_alone()
+    {
+        // scenario: the round is over and its result shown when the window loses the focus / no pause panel over it
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        h.RunUntil(() => round.timesUp!.ActiveSelf, 2400, "the result panel");
+        h.Runtime.Input.FeedFocus(false);
+        h.Run(2);
+        Assert.Null(h.Runtime.Find("pauseMenu"));
+        Assert.NotNull(h.Runtime.Find("TimesUp"));
+    }
+
     [Theory]
     // scenario: focus loss where no pause button can be pressed / nothing changes
     [InlineData(null)]

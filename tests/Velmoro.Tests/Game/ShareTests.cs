@@ -104,8 +104,9 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void While_the_sheet_is_open_the_game_gets_no_input_and_its_keys_press_the_sheet()
     {
-        // scenario: a swipe on the ball under the open sheet launches nothing; Esc closes the sheet
-        // without pausing the game; Enter saves the picture through the host's actions
+        // scenario: sharing mid-play pauses the game as losing the focus does; a swipe on the ball
+        // under the open sheet launches nothing; Enter saves the picture through the host's
+        // actions; Esc closes the sheet, leaving the pause panel for the player
         using var h = Game(ClassicScene.Name);
         var actions = new Recorded();
         h.Runtime.Sharing.Actions = actions;
@@ -125,10 +126,11 @@ public sealed class ShareTests : IDisposable
 
         h.Key("Escape");
         Assert.Null(h.Runtime.Find(ShareService.SheetName));
-        Assert.Null(h.Runtime.Find("pauseMenu"));
-        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        Assert.NotNull(h.Runtime.Find("pauseMenu"));
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
 
-        // the sheet gone, a swipe shoots again
+        // the sheet gone and play resumed, a swipe shoots again
+        h.Tap("resume");
         from = h.BallOnScreen();
         h.Swipe(from, from + new Vector2(0, 400));
         h.Run(20);
