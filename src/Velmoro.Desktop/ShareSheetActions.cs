@@ -52,15 +52,15 @@ public sealed class ShareSheetActions(Func<string, string?>? getEnvironment = nu
     static string[] Opener(string file) =>
         OperatingSystem.IsWindows() ? ["explorer.exe", file] : OperatingSystem.IsMacOS() ? ["open", file] : ["xdg-open", file];
 
-    static ShareActionResult Launched(Action<string> log, string action, string outcome, string words, string[] command) =>
+    ShareActionResult Launched(Action<string> log, string action, string outcome, string words, string[] command) =>
         TryStart(log, command[0], command[1..])
             ? new ShareActionResult(outcome, action, words)
             : new ShareActionResult("Failed", action, $"No {command[0]} here");
 
     /// <summary>Starts a program without waiting for it; false (and one log line) when it cannot start.</summary>
-    static bool TryStart(Action<string> log, string program, params string[] args)
+    bool TryStart(Action<string> log, string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        var start = new ProcessStartInfo(Find(program)) { UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         try
         {
@@ -72,6 +72,18 @@ public sealed class ShareSheetActions(Func<string, string?>? getEnvironment = nu
             log($"share: cannot start {program}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The program as found on this environment's PATH; its bare name where it is not there.</summary>
+    string Find(string program)
+    {
+        if (OperatingSystem.IsWindows() || env("PATH") is not { Length: > 0 } path) return program;
+        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(folder, program);
+            if (Path.IsPathFullyQualified(candidate) && File.Exists(candidate)) return candidate;
+        }
+        return program;
     }
 
     /// <summary>$XDG_PICTURES_DIR where it is a full path, else ~/Pictures (the system's pictures folder off Linux).</summary>
