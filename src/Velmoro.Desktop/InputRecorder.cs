@@ -13,11 +13,19 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
 {
     readonly TextWriter output;
     readonly char[] buffer = new char[256];
+    readonly Func<int>? currentHeight;
+    readonly Action<string>? log;
+    readonly int screenHeight;
+    bool reshaped;
     int length;
 
-    public InputRecorder(TextWriter output, int seed, string scene, int screenWidth, int screenHeight)
+    /// <param name="currentHeight">The screen's height now: a window that changes shape is noted once.</param>
+    public InputRecorder(TextWriter output, int seed, string scene, int screenWidth, int screenHeight, Func<int>? currentHeight = null, Action<string>? log = null)
     {
         this.output = output;
+        this.screenHeight = screenHeight;
+        this.currentHeight = currentHeight;
+        this.log = log;
         output.WriteLine("# Velmoro recording: replay with --headless --frames N --input THIS_FILE");
         output.WriteLine(FormattableString.Invariant($"{InputScript.SeedHeader}{seed}"));
         output.WriteLine($"{InputScript.SceneHeader}{scene}");
@@ -58,6 +66,14 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
 
     public void RecordFrameTime(int frame, double seconds)
     {
+        if (!reshaped && currentHeight != null && currentHeight() != screenHeight)
+        {
+            // the replay keeps the first shape; from here on it may go its own way
+            reshaped = true;
+            string note = FormattableString.Invariant($"# the window changed shape at frame {frame} (screen height {currentHeight()}): a replay differs from here");
+            output.WriteLine(note);
+            log?.Invoke("recording: " + note[2..]);
+        }
         Start(frame, " frametime ");
         Append(seconds);
         End();

@@ -162,7 +162,8 @@ public static class Program
                 // a size asked for on the command line keeps the window where the system puts it
                 placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
                 if (recording != null)
-                    runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight);
+                    runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight,
+                        () => window.ScreenHeight, runtime.Log.Info);
                 RunWindow(runtime, window, placement, options);
             }
         }
