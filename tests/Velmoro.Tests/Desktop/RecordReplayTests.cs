@@ -40,6 +40,52 @@ public sealed class RecordReplayTests(WindowHost host, ITestOutputHelper output)
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    static int Shots(JsonElement frame) => frame.GetProperty("statics").GetProperty("Score.temp").GetInt32();
+
+    static bool AtRest(JsonElement frame)
+    {
+        var ball = frame.GetProperty("objects").GetProperty("Ball");
+        return Math.Abs(ball.GetProperty("y").GetDouble() + 3.2) < 1e-3 && ball.GetProperty("vy").GetDouble() == 0;
+    }
+
+    /// <summary>
+    /// Reads the last whole line of a trace being written until it satisfies <paramref name="condition"/>;
+    /// false after 20 s, or a failure naming <paramref name="what"/> when given.
+    /// </summary>
+    static bool WaitFor(string trace, Func<JsonElement, bool> condition, string? what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (LastFrame(trace) is { } frame && condition(frame)) return true;
+            Thread.Sleep(100);
+        }
+        if (what != null) Assert.Fail($"no {what} within 20 s");
+        return false;
+    }
+
+    static JsonElement? LastFrame(string trace)
+    {
+        if (!File.Exists(trace)) return null;
+        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        // the last 64 KB hold a few whole frames; the line being written may be cut
+        stream.Seek(Math.Max(0, stream.Length - (1 << 16)), SeekOrigin.Begin);
+        var lines = new StreamReader(stream).ReadToEnd().Split('\n');
+        for (int i = lines.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(lines[i]);
+                return doc.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                // cut or empty
+            }
+        }
+        return null;
+    }
+
     [MouseWindowFact]
     public void A_recorded_window_run_of_three_shots_replays_headless_to_the_same_game_on_every_frame()
     {
@@ -53,20 +99,24 @@ public sealed class RecordReplayTests(WindowHost host, ITestOutputHelper output)
             var errors = game.StandardError.ReadToEndAsync();
             string window = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];
             Assert.True(window.Length > 0, "the window did not appear");
-            // the first frames draw slowly; a flick waits for them
-            Thread.Sleep(1500);
-            // the ball rests at (540, 345.6) of the 1080 x 1920 screen: (270, 787) of the window;
-            // four flicks leave room for one that comes before the ball is back on its spot
-            for (int shot = 0; shot < 4; shot++)
+            // the ball rests at (540, 345.6) of the 1080 x 1920 screen: (270, 787) of the window.
+            // Each flick waits, by the trace written so far, for the ball at rest, and is made again
+            // if it did not count as a shot: the window's frame rate is the machine's.
+            for (int shot = 0; shot < 3; shot++)
             {
-                Xdotool.Run(host.Display, "mousemove", "--window", window, "270", "787", "mousedown", "1");
-                Thread.Sleep(100);
-                Xdotool.Run(host.Display, "mousemove", "--window", window, (266 + shot * 2).ToString(), "640");
-                Thread.Sleep(50);
-                Xdotool.Run(host.Display, "mousemove", "--window", window, (262 + shot * 4).ToString(), "420", "mouseup", "1");
-                // the ball flies, falls out and is back on its spot
-                Thread.Sleep(3200);
+                for (int attempt = 0; ; attempt++)
+                {
+                    Assert.True(attempt < 4, $"shot {shot + 1} did not count after {attempt} flicks");
+                    WaitFor(windowTrace, f => Shots(f) == shot && AtRest(f), $"the ball at rest before shot {shot + 1}");
+                    Xdotool.Run(host.Display, "mousemove", "--window", window, "270", "787", "mousedown", "1");
+                    Thread.Sleep(100);
+                    Xdotool.Run(host.Display, "mousemove", "--window", window, (266 + shot * 2).ToString(), "640");
+                    Thread.Sleep(50);
+                    Xdotool.Run(host.Display, "mousemove", "--window", window, (262 + shot * 4).ToString(), "420", "mouseup", "1");
+                    if (WaitFor(windowTrace, f => Shots(f) > shot, null)) break;
+                }
             }
+            WaitFor(windowTrace, AtRest, "the ball back on its spot");
             // as logging out does: the run ends after its frame and writes everything
             Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the window did not close");
