@@ -156,7 +156,7 @@ public static class Program
                 RunHeadless(runtime, options);
             else
             {
-                window.Open();
+                OpenWindow(window, options.CacheDir, runtime.Log.Info);
                 WindowIcon.Set();
                 placement = new WindowPlacement();
                 // a size asked for on the command line keeps the window where the system puts it
@@ -199,6 +199,38 @@ public static class Program
             }
         }
         return code;
+    }
+
+    /// <summary>
+    /// Raylib saves a picture of its own on F12 into the working folder of the moment its window
+    /// opens. F12 is our share key, so that folder is the cache while the window opens: the stray
+    /// picture lands there, not wherever the game was started from.
+    /// </summary>
+    static void OpenWindow(RaylibBackend window, string? cacheDir, Action<string> log)
+    {
+        string? before = null;
+        if (cacheDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(cacheDir);
+                before = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(cacheDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log($"window: cannot use {cacheDir} for Raylib's own F12 picture ({e.Message}); it goes to the working folder");
+                before = null;
+            }
+        }
+        try
+        {
+            window.Open();
+        }
+        finally
+        {
+            if (before != null) Directory.SetCurrentDirectory(before);
+        }
     }
 
     static void RunHeadless(GameRuntime runtime, DesktopOptions options)
