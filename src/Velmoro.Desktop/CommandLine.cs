@@ -101,11 +101,12 @@ public static class CommandLine
             CustomParser = ParseAutoplay,
         };
 
+        var record = new Option<string?>("--record") { Description = "Record what the player does in the window to FILE, for --input to replay.", HelpName = "FILE" };
         var noAds = new Option<bool>("--no-ads") { Description = "No adverts: every advert load fails and nothing is shown." };
 
         var root = new RootCommand("Velmoro: flick the ball, sink it through the moving hoop.")
         {
-            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds,
+            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds, record,
         };
         foreach (var option in root.Options)
             if (option is HelpOption help) help.Action = new HelpWithOptionalShare();
@@ -149,7 +150,11 @@ public static class CommandLine
             }
         }
 
-        foreach (var (option, value) in new[] { ("--trace", result.GetValue(trace)), ("--screenshot", result.GetValue(screenshot)), ("--data-dir", result.GetValue(dataDir)) })
+        string? recordPath = result.GetValue(record);
+        if (recordPath is not null && isHeadless)
+            return CommandLineOutcome.Fail("--record takes down a player in the window; it cannot be used with --headless");
+
+        foreach (var (option, value) in new[] { ("--record", recordPath), ("--trace", result.GetValue(trace)), ("--screenshot", result.GetValue(screenshot)), ("--data-dir", result.GetValue(dataDir)) })
         {
             if (value is not null && value.Trim().Length == 0)
                 return CommandLineOutcome.Fail($"{option} needs a path, got an empty one");
@@ -158,18 +163,26 @@ public static class CommandLine
         if (result.GetValue(screenshot) is { } shot && CheckScreenshot(shot) is { } badShot)
             return CommandLineOutcome.Fail(badShot);
 
+        // a recording names its own seed, scene and screen: a replay needs no more than --input
+        var windowSize = result.GetValue(window);
+        if (windowSize is null && isHeadless && script?.ScreenHeight is int recordedHeight)
+            windowSize = new WindowSize(ScreenLayout.Width, recordedHeight);
+
         return CommandLineOutcome.Run(new DesktopOptions
         {
             Headless = isHeadless,
             Frames = frameCount,
-            Scene = result.GetValue(scene),
+            Scene = result.GetValue(scene) ?? script?.Scene,
+            RecordPath = recordPath,
             InputPath = inputPath,
             Input = script,
             TracePath = result.GetValue(trace),
             DataDir = ResolveDataDir(result.GetValue(dataDir), getEnvironment),
-            Seed = result.GetValue(seed),
+            CacheDir = ResolveCacheDir(result.GetValue(dataDir), getEnvironment),
+            Seed = result.GetValue(seed) ?? script?.Seed,
             ScreenshotPath = result.GetValue(screenshot),
-            Window = result.GetValue(window) ?? WindowSize.Default,
+            Window = windowSize ?? WindowSize.Default,
+            WindowGiven = windowSize != null,
             Autoplay = result.GetValue(autoplay),
             NoAds = result.GetValue(noAds),
         });
@@ -182,6 +195,23 @@ public static class CommandLine
         string? fromEnvironment = getEnvironment(DataDirVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro");
+    }
+
+    /// <summary>
+    /// A given data folder keeps its cache inside (cache/), so scripted runs stay in their folder;
+    /// else the platform's user cache folder + Velmoro ($XDG_CACHE_HOME or ~/.cache on Linux).
+    /// </summary>
+    public static string ResolveCacheDir(string? dataDirFromCommandLine, Func<string, string?> getEnvironment)
+    {
+        if (!string.IsNullOrWhiteSpace(dataDirFromCommandLine)) return Path.Combine(dataDirFromCommandLine, "cache");
+        if (getEnvironment(DataDirVariable) is { } fromEnvironment && !string.IsNullOrWhiteSpace(fromEnvironment)) return Path.Combine(fromEnvironment, "cache");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro", "cache");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", "Velmoro");
+        // the XDG rule: a relative value is to be ignored
+        if (getEnvironment("XDG_CACHE_HOME") is { } xdg && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "Velmoro");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Velmoro");
     }
 
     /// <summary>

@@ -27,14 +27,23 @@ public sealed record DesktopOptions
 
     public string? TracePath { get; init; }
 
+    /// <summary>--record: where the window run's input goes as a replayable script.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder.</summary>
     public required string DataDir { get; init; }
+
+    /// <summary>The temporary cache folder: the data folder's cache/ when one was given, else the user's cache + Velmoro.</summary>
+    public string? CacheDir { get; init; }
 
     public int? Seed { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
     public WindowSize Window { get; init; } = WindowSize.Default;
+
+    /// <summary>The size was asked for (--window or a recording); else the remembered one is used.</summary>
+    public bool WindowGiven { get; init; }
 
     /// <summary>Share of autoplay 0..1 from --autoplay; null when the option is absent.</summary>
     public double? Autoplay { get; init; }

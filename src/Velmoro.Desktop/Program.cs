@@ -62,13 +62,35 @@ public static class Program
             // Nothing to hook here; Ctrl+C and closing the window still save.
         }
 
+        TextWriter? recording = null;
+        if (options.RecordPath is { } recordPath)
+        {
+            try
+            {
+                recording = new StreamWriter(new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                trace?.Dispose();
+                return Refuse($"--record: cannot write {recordPath}: {e.Message}");
+            }
+        }
+
         int code;
         try
         {
-            code = Run(options, trace);
+            code = Run(options, trace, recording);
         }
         finally
         {
+            try
+            {
+                recording?.Dispose();
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"velmoro: recording: {OneLine(e.Message)}");
+            }
             try
             {
                 trace?.Dispose();
@@ -81,30 +103,44 @@ public static class Program
         return code;
     }
 
-    static int Run(DesktopOptions options, TextWriter? trace)
+    static int Run(DesktopOptions options, TextWriter? trace, TextWriter? recording)
     {
         RaylibBackend? window = null;
         GameRuntime? runtime = null;
+        WindowPlacement? placement = null;
         int code = Ok;
         try
         {
             IPlatformBackend backend;
-            if (options.Headless)
-                backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
-            else
-                backend = window = new RaylibBackend(options.Window);
+            WindowSettings? saved = null;
+            string? settingsProblem = null;
+            if (!options.Headless)
+            {
+                saved = WindowSettings.Load(options.DataDir, out settingsProblem);
+                var size = saved != null && !options.WindowGiven ? new WindowSize(saved.Width, saved.Height) : options.Window;
+                backend = window = new RaylibBackend(size);
+            }
+            else backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
 
+            // a recording names its seed, so a run without --seed draws one it can write down
+            int? seed = options.Seed ?? (recording != null ? Environment.TickCount : null);
             runtime = new GameRuntime(backend, new GameRuntimeOptions
             {
                 Headless = options.Headless,
-                Seed = options.Seed,
+                Seed = seed,
                 DataDir = options.DataDir,
+                CacheDir = options.CacheDir,
                 Trace = trace,
                 Input = options.Input,
                 NoAds = options.NoAds,
             });
 
-            if (window != null) runtime.Links.Handler = new SystemLinkHandler();
+            if (settingsProblem != null) runtime.Log.Info(settingsProblem);
+            if (window != null)
+            {
+                runtime.Links.Handler = new SystemLinkHandler();
+                runtime.Sharing.Actions = new ShareSheetActions();
+            }
 
             try
             {
@@ -120,8 +156,15 @@ public static class Program
                 RunHeadless(runtime, options);
             else
             {
-                window.Open();
-                RunWindow(runtime, window, options);
+                OpenWindow(window, options.CacheDir, runtime.Log.Info);
+                WindowIcon.Set();
+                placement = new WindowPlacement();
+                // a size asked for on the command line keeps the window where the system puts it
+                placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
+                if (recording != null)
+                    runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight,
+                        () => window.ScreenHeight, runtime.Log.Info);
+                RunWindow(runtime, window, placement, options);
             }
         }
         catch (WindowUnavailableException e)
@@ -146,6 +189,8 @@ public static class Program
             }
             try
             {
+                if (placement?.Current() is { } place && place.Save(options.DataDir) is { } problem)
+                    Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
                 window?.Dispose();
             }
             catch (Exception e)
@@ -154,6 +199,38 @@ public static class Program
             }
         }
         return code;
+    }
+
+    /// <summary>
+    /// Raylib saves a picture of its own on F12 into the working folder of the moment its window
+    /// opens. F12 is our share key, so that folder is the cache while the window opens: the stray
+    /// picture lands there, not wherever the game was started from.
+    /// </summary>
+    static void OpenWindow(RaylibBackend window, string? cacheDir, Action<string> log)
+    {
+        string? before = null;
+        if (cacheDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(cacheDir);
+                before = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(cacheDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log($"window: cannot use {cacheDir} for Raylib's own F12 picture ({e.Message}); it goes to the working folder");
+                before = null;
+            }
+        }
+        try
+        {
+            window.Open();
+        }
+        finally
+        {
+            if (before != null) Directory.SetCurrentDirectory(before);
+        }
     }
 
     static void RunHeadless(GameRuntime runtime, DesktopOptions options)
@@ -166,7 +243,7 @@ public static class Program
         }
     }
 
-    static void RunWindow(GameRuntime runtime, RaylibBackend window, DesktopOptions options)
+    static void RunWindow(GameRuntime runtime, RaylibBackend window, WindowPlacement placement, DesktopOptions options)
     {
         var clock = Stopwatch.StartNew();
         double last = -HeadlessFrameSeconds;
@@ -181,6 +258,7 @@ public static class Program
             double now = clock.Elapsed.TotalSeconds;
             runtime.RunFrame(now - last);
             last = now;
+            placement.Track();
         }
         // Closed (or quit) before the planned last frame: save what is on the screen now.
         if (options.ScreenshotPath is { } path && !lastFrameCaptures)

@@ -99,6 +99,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                     // Borderless full screen keeps the desktop's video mode, so switching is instant.
                     Raylib.ToggleBorderlessWindowed();
                     break;
+                case KeyboardKey.F12: pressed.Add("F12"); break;
                 case KeyboardKey.Space: pressed.Add("Space"); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: pressed.Add("Enter"); break;
                 case KeyboardKey.R: pressed.Add("R"); break;
@@ -180,6 +181,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // 0 segments lets it pick enough for a smooth curve at this radius.
         float roundness = Math.Min(1f, 2f * c.Radius / Math.Min(c.Width, c.Height));
         Raylib.DrawRectangleRounded(rect, roundness, 0, ToRaylib(c.Color));
+    }
+
+    public bool HasFocus => !open || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+
+    public void ShowHandCursor(bool hand)
+    {
+        if (open) Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     public void PlaySound(AudioClip clip)

@@ -8,6 +8,7 @@ using Velmoro.Engine.Preferences;
 using Velmoro.Engine.Randomness;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Scenes;
+using Velmoro.Engine.Sharing;
 using Velmoro.Engine.SystemServices;
 using Velmoro.Engine.Timing;
 using Velmoro.Engine.Tracing;
@@ -54,6 +55,7 @@ public sealed class GameRuntime : IDisposable
     string? screenshotPath;
     double? scriptedFrameSeconds;
     Button? pressedButton;
+    Button? hoveredButton;
 
     public GameRuntime(IPlatformBackend backend, GameRuntimeOptions options)
     {
@@ -74,6 +76,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new ScreenInfo();
         ReadScreen();
         Ads = new AdvertisingService(this, options.NoAds);
+        Sharing = new ShareService(this, options.CacheDir ?? (options.DataDir != null ? Path.Combine(options.DataDir, "cache") : null));
         if (options.Trace != null)
         {
             Trace = new TraceRecorder(options.Trace);
@@ -99,6 +102,7 @@ public sealed class GameRuntime : IDisposable
     public ScreenInfo Screen { get; }
     public TraceRecorder? Trace { get; }
     public AdvertisingService Ads { get; }
+    public ShareService Sharing { get; }
 
     /// <summary>Frames run so far; the next frame has this number.</summary>
     public int FrameCount { get; private set; }
@@ -124,6 +128,9 @@ public sealed class GameRuntime : IDisposable
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public void AddFeeder(IInputFeeder feeder) => feeders.Add(feeder);
+
+    /// <summary>Takes down each frame's input and frame time; null records nothing.</summary>
+    public IInputRecorder? Recorder { get; set; }
     public void Quit() => QuitRequested = true;
 
     /// <summary>The frame being read lasts this long instead of the host's time (a script's frametime line).</summary>
@@ -258,6 +265,7 @@ public sealed class GameRuntime : IDisposable
         obj.IsDestroyed = true;
         anyDestroyed = true;
         if (pressedButton?.Object == obj) pressedButton = null;
+        if (hoveredButton?.Object == obj) hoveredButton = null;
         for (int i = 0; i < obj.Children.Count; i++) Destroy(obj.Children[i]);
     }
 
@@ -339,11 +347,20 @@ public sealed class GameRuntime : IDisposable
         // 1. input
         Input.BeginFrame();
         for (int i = 0; i < feeders.Count; i++) feeders[i].Feed(FrameCount, Input);
-        if (!Options.Headless) Input.FeedPointer(Backend.ReadPointer());
+        PointerState pointer = default;
+        if (!Options.Headless)
+        {
+            pointer = Backend.ReadPointer();
+            Input.FeedPointer(pointer);
+            Input.FeedFocus(Backend.HasFocus);
+        }
         Backend.ReadKeys(Input.KeyBuffer);
         Input.TakeSnapshot();
+        Recorder?.RecordInput(FrameCount, Input);
         RunStarts();
         HandleButtons();
+        if (!Options.Headless) Hover(pointer);
+        Sharing.CaptureInput(Input);
         Ads.CaptureInput(Input);
 
         // 2. frame time
@@ -352,7 +369,9 @@ public sealed class GameRuntime : IDisposable
             realSeconds = scripted;
             scriptedFrameSeconds = null;
         }
-        float real = (float)Math.Clamp(realSeconds, 0, GameTime.MaxFrameTime);
+        realSeconds = Math.Clamp(realSeconds, 0, GameTime.MaxFrameTime);
+        Recorder?.RecordFrameTime(FrameCount, realSeconds);
+        float real = (float)realSeconds;
         Time.UnscaledDeltaTime = real;
         float dt = real * Time.TimeScale;
         Time.DeltaTime = dt;
@@ -391,7 +410,11 @@ public sealed class GameRuntime : IDisposable
         // 5. routines
         Routines.RunDue();
         Ads.RunDue();
-        Trace?.WriteFrame(this);
+        if (Trace != null)
+        {
+            Trace.WriteFrame(this);
+            Log.MarkTraced();
+        }
 
         // 6. drawing
         Draw();
@@ -442,6 +465,19 @@ public sealed class GameRuntime : IDisposable
             b.Pressed = false;
             if (t.Phase == TouchPhase.Ended && ButtonAt(t.Position) == b) b.Click();
         }
+    }
+
+    /// <summary>The button under the mouse shows it, and the cursor becomes a hand.</summary>
+    void Hover(PointerState pointer)
+    {
+        var over = ButtonAt(new Vector2(pointer.X, pointer.Y));
+        // a layer's invisible shield is no button to the player
+        if (over != null && over.Sprite == null && over.Color.A == 0) over = null;
+        if (over == hoveredButton) return;
+        if (hoveredButton != null) hoveredButton.Hovered = false;
+        hoveredButton = over;
+        if (over != null) over.Hovered = true;
+        Backend.ShowHandCursor(over != null);
     }
 
     Button? ButtonAt(Vector2 p)

@@ -17,6 +17,9 @@ public sealed class GameRuntimeOptions
     /// <summary>Where one JSON line per frame goes; null records nothing.</summary>
     public TextWriter? Trace { get; init; }
 
+    /// <summary>Temporary cache folder (shared screenshots); null uses the data folder's cache/, or none.</summary>
+    public string? CacheDir { get; init; }
+
     /// <summary>Scripted touches, clicks and keys by frame.</summary>
     public InputScript? Input { get; init; }
 

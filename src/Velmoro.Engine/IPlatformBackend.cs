@@ -36,4 +36,10 @@ public interface IPlatformBackend
 
     /// <summary>Vertical sync count (0 = off) and target frames per second.</summary>
     void ApplyFramePacing(int vSyncCount, int targetFrameRate);
+
+    /// <summary>Whether the window has the keyboard focus and is not minimised; a host without one always has.</summary>
+    bool HasFocus => true;
+
+    /// <summary>The pointer is over something that can be pressed: the hand cursor, else the arrow.</summary>
+    void ShowHandCursor(bool hand) { }
 }

@@ -1,10 +1,10 @@
 namespace Velmoro.Engine.Input;
 
-public enum InputEventKind { Touch, Click, Key, FrameTime }
+public enum InputEventKind { Touch, Click, Key, FrameTime, Focus }
 
 /// <summary>
 /// One line of an input script: a touch event, a tap on a named interface object, a key press, or
-/// the length of a headless frame (Seconds), at a frame of the run (frame 0 is the first). Line is
+/// the length of a headless frame (Seconds), the window's focus going (Name "lost") or coming back ("back"), at a frame of the run (frame 0 is the first). Line is
 /// the 1-based line number in the script.
 /// </summary>
 public readonly record struct InputEvent(

@@ -12,7 +12,7 @@ public sealed class InputScriptException(int line, string problem) : Exception($
 
 /// <summary>
 /// Scripted input, one event a line: <c>FRAME touch ID PHASE X Y</c>, <c>FRAME click OBJECTNAME</c>,
-/// <c>FRAME key NAME</c>, <c>FRAME frametime SECONDS</c>; <c>#</c> starts a comment.
+/// <c>FRAME key NAME</c>, <c>FRAME frametime SECONDS</c>, <c>FRAME focus lost|back</c>; <c>#</c> starts a comment.
 /// </summary>
 public sealed class InputScript
 {
@@ -22,9 +22,21 @@ public sealed class InputScript
     /// <summary>Most characters read from one script.</summary>
     public const int MaxLength = 4 << 20;
 
+    /// <summary>Header comments a recording starts with: <c># seed N</c>, <c># scene NAME</c>, <c># screen WxH</c>.</summary>
+    public const string SeedHeader = "# seed ", SceneHeader = "# scene ", ScreenHeader = "# screen ";
+
     readonly InputEvent[] events;
 
     InputScript(InputEvent[] events) => this.events = events;
+
+    /// <summary>The seed of the recorded run, from a <c># seed N</c> line.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The scene the recorded run started in, from a <c># scene NAME</c> line.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The recorded run's logical screen height, from a <c># screen 1080xH</c> line.</summary>
+    public int? ScreenHeight { get; private set; }
 
     /// <summary>Events ordered by frame, then by their line.</summary>
     public IReadOnlyList<InputEvent> Events => events;
@@ -41,6 +53,7 @@ public sealed class InputScript
     public static InputScript Parse(TextReader reader)
     {
         var list = new List<InputEvent>();
+        var header = new Header();
         var line = new StringBuilder();
         var buffer = new char[4096];
         int lineNo = 1;
@@ -54,7 +67,7 @@ public sealed class InputScript
                 char c = buffer[i];
                 if (c == '\n')
                 {
-                    AddLine(list, line, lineNo++);
+                    AddLine(list, header, line, lineNo++);
                     line.Clear();
                     continue;
                 }
@@ -65,26 +78,55 @@ public sealed class InputScript
             if (total > MaxLength)
                 throw new InputScriptException(lineNo, $"script longer than {MaxLength} characters");
         }
-        AddLine(list, line, lineNo);
+        AddLine(list, header, line, lineNo);
         // stable: frame first, then the order the lines were written
         var sorted = list.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToArray();
-        return new InputScript(sorted);
+        return new InputScript(sorted) { Seed = header.Seed, Scene = header.Scene, ScreenHeight = header.ScreenHeight };
     }
 
-    static void AddLine(List<InputEvent> list, StringBuilder text, int lineNo)
+    sealed class Header
+    {
+        public int? Seed;
+        public string? Scene;
+        public int? ScreenHeight;
+    }
+
+    static void AddLine(List<InputEvent> list, Header header, StringBuilder text, int lineNo)
     {
         var line = text.ToString();
+        ReadHeader(header, line.TrimEnd('\r'), lineNo);
         int hash = line.IndexOf('#');
         if (hash >= 0) line = line[..hash];
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length > 0) list.Add(ParseLine(parts, lineNo));
     }
 
+    /// <summary>A recording's header comment; any other comment is left alone.</summary>
+    static void ReadHeader(Header header, string line, int lineNo)
+    {
+        if (line.StartsWith(SeedHeader, StringComparison.Ordinal))
+        {
+            if (!int.TryParse(line.AsSpan(SeedHeader.Length).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                throw new InputScriptException(lineNo, $"seed must be a whole number, got {Printable.Quote(line[SeedHeader.Length..])}");
+            header.Seed = seed;
+        }
+        else if (line.StartsWith(SceneHeader, StringComparison.Ordinal) && line[SceneHeader.Length..].Trim() is { Length: > 0 } scene)
+            header.Scene = scene;
+        else if (line.StartsWith(ScreenHeader, StringComparison.Ordinal))
+        {
+            var size = line[ScreenHeader.Length..].Trim();
+            int x = size.IndexOf('x');
+            if (x < 0 || !int.TryParse(size.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height) || height < 1 || height > 16384)
+                throw new InputScriptException(lineNo, $"screen must be WxH, got {Printable.Quote(size)}");
+            header.ScreenHeight = height;
+        }
+    }
+
     static InputEvent ParseLine(string[] p, int line)
     {
         if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             throw new InputScriptException(line, $"frame must be a whole number 0 or more, got {Printable.Quote(p[0])}");
-        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key or frametime)");
+        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key, frametime or focus)");
         switch (p[1])
         {
             case "touch":
@@ -108,6 +150,9 @@ public sealed class InputScript
             case "key":
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME key NAME");
                 return new InputEvent(frame, InputEventKind.Key, 0, TouchPhase.Began, 0, 0, p[2], line);
+            case "focus":
+                if (p.Length != 3 || p[2] is not ("lost" or "back")) throw new InputScriptException(line, "expected: FRAME focus lost|back");
+                return new InputEvent(frame, InputEventKind.Focus, 0, TouchPhase.Began, 0, 0, p[2], line);
             case "frametime":
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME frametime SECONDS");
                 // a headless frame of any length the main loop accepts: 0 up to its clamp
@@ -116,7 +161,7 @@ public sealed class InputScript
                     throw new InputScriptException(line, $"frametime must be seconds from 0 to 1/3, got {Printable.Quote(p[2])}");
                 return new InputEvent(frame, InputEventKind.FrameTime, 0, TouchPhase.Began, 0, 0, null, line, seconds);
             default:
-                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key or frametime)");
+                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key, frametime or focus)");
         }
     }
 

@@ -43,6 +43,9 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
                 case InputEventKind.Touch:
                     input.Feed(e.TouchId, e.Phase, new Vector2(e.X, e.Y));
                     break;
+                case InputEventKind.Focus:
+                    input.FeedFocus(e.Name == "back");
+                    break;
                 case InputEventKind.Key:
                     input.PressKey(e.Name!);
                     break;

@@ -42,6 +42,26 @@ public sealed class TouchInput
 
     public int TouchCount => count;
 
+    /// <summary>The window has the focus (not another window's, not minimised).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The focus went away since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The focus came back since the last frame.</summary>
+    public bool FocusGained { get; private set; }
+
+    bool lostPending, gainedPending;
+
+    /// <summary>The window's focus (the host's, or a script's line); the change shows in this frame's snapshot.</summary>
+    public void FeedFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        if (focused) gainedPending = true;
+        else lostPending = true;
+    }
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"no touch {index}; {count} present");
@@ -149,6 +169,9 @@ public sealed class TouchInput
     /// <summary>Ends the input step: touches ordered by id into the snapshot.</summary>
     internal void TakeSnapshot()
     {
+        FocusLost = lostPending;
+        FocusGained = gainedPending;
+        lostPending = gainedPending = false;
         count = 0;
         for (int id = 0; id < MaxTouches; id++)
         {

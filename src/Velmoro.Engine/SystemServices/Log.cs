@@ -15,6 +15,7 @@ public sealed class Log : IDisposable
     // mid-iteration cannot change the list under the reader.
     private readonly List<string> _visible = new();
     private StreamWriter? _file;
+    private int _traced = -1;
 
     public Log(string? filePath, bool toStandardError)
     {
@@ -101,9 +102,19 @@ public sealed class Log : IDisposable
     {
         lock (_lock)
         {
-            _pending.Clear();
+            // lines logged after the frame's trace line was written go into the next one
+            if (_traced >= 0) _pending.RemoveRange(0, Math.Min(_traced, _pending.Count));
+            else _pending.Clear();
+            _traced = -1;
             _visible.Clear();
         }
+    }
+
+    /// <summary>The frame's trace line has taken the lines so far.</summary>
+    public void MarkTraced()
+    {
+        lock (_lock)
+            _traced = _pending.Count;
     }
 
     public void Info(string line)

@@ -5,6 +5,8 @@ namespace Velmoro.Engine.Ui;
 /// <summary>A tappable picture: a touch that begins and ends on it clicks it.</summary>
 public sealed class Button : UiElement
 {
+    static readonly Color32 HoverGlow = new(255, 255, 255, 70);
+
     readonly List<Action> listeners = new();
 
     /// <summary>The face picture.</summary>
@@ -14,6 +16,9 @@ public sealed class Button : UiElement
 
     /// <summary>Pressed look while a touch that began on it is held.</summary>
     internal bool Pressed;
+
+    /// <summary>The mouse is over it: drawn a little lighter and larger.</summary>
+    public bool Hovered { get; internal set; }
 
     public void AddClickListener(Action listener) => listeners.Add(listener);
     public void RemoveAllListeners() => listeners.Clear();
@@ -29,7 +34,16 @@ public sealed class Button : UiElement
         var r = Rect;
         var c = r.Center;
         var tint = Interactable ? Color : new Color32((byte)(Color.R / 2), (byte)(Color.G / 2), (byte)(Color.B / 2), Color.A);
-        float shrink = Pressed ? 0.94f : 1f;
+        bool hover = Hovered && Interactable && !Pressed;
+        // lighter by a fifth of the way to white, and a touch larger: the press still shrinks it
+        if (hover) tint = new Color32((byte)(tint.R + (255 - tint.R) / 5), (byte)(tint.G + (255 - tint.G) / 5), (byte)(tint.B + (255 - tint.B) / 5), tint.A);
+        float shrink = Pressed ? 0.94f : hover ? 1.04f : 1f;
+        // a soft light behind a picture face, which no tint can make lighter
+        if (hover && Sprite != null)
+        {
+            float rounding = MathF.Min(r.Width, r.Height) * 0.55f;
+            list.AddRect(c.X, c.Y, r.Width * 1.1f, r.Height * 1.1f, rounding, HoverGlow);
+        }
         if (Sprite != null) list.AddSprite(Sprite.Texture, Sprite.Rect, c.X, c.Y, r.Width * shrink, r.Height * shrink, 0, tint);
         else list.AddRect(c.X, c.Y, r.Width * shrink, r.Height * shrink, r.Height / 2, tint);
     }

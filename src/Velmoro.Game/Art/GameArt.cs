@@ -54,6 +54,7 @@ public sealed class GameArt
     public Sprite IconSoundOn { get; }
     public Sprite IconSoundOff { get; }
     public Sprite IconHome { get; }
+    public Sprite IconShare { get; }
     public Sprite ButtonWide { get; }
     public Sprite Panel { get; }
     public Sprite BarBack { get; }
@@ -110,7 +111,7 @@ public sealed class GameArt
         var icons = Task.Run(() => new[]
         {
             CoinArt.Icon(), InterfaceArt.Pause(), InterfaceArt.Restart(), InterfaceArt.SoundOn(), InterfaceArt.SoundOff(), InterfaceArt.Home(),
-            InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(),
+            InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(), InterfaceArt.Share(),
         });
         var panel = Task.Run(InterfaceArt.Panel);
         var menu = Task.Run(() => new[]
@@ -142,7 +143,7 @@ public sealed class GameArt
 
         var ui = icons.Result;
         (CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome) = (ui[0], ui[1], ui[2], ui[3], ui[4], ui[5]);
-        (ButtonWide, BarBack, BarFill) = (ui[6], ui[7], ui[8]);
+        (ButtonWide, BarBack, BarFill, IconShare) = (ui[6], ui[7], ui[8], ui[9]);
         Panel = panel.Result;
         TitleCard = title.Result;
         var m = menu.Result;

@@ -68,6 +68,21 @@ internal static class InterfaceArt
         if (house is not null) b.AddPath(house, SKPathAddMode.Append);
     });
 
+    public static Sprite Share() => Icon("iconShare", b =>
+    {
+        // three dots joined by two strokes: the usual sign for passing something on
+        var a = new SKPoint(80f, 40f);
+        var m = new SKPoint(46f, 61f);
+        var z = new SKPoint(80f, 82f);
+        using var lines = new SKPathBuilder();
+        lines.MoveTo(a); lines.LineTo(m); lines.LineTo(z);
+        using var linesPath = lines.Detach();
+        AddStroke(b, linesPath, 6f);
+        b.AddCircle(a.X, a.Y, 10f);
+        b.AddCircle(m.X, m.Y, 10f);
+        b.AddCircle(z.X, z.Y, 10f);
+    });
+
     static void AddSpeaker(SKPathBuilder b, float dx)
     {
         using var speaker = new SKPathBuilder();

@@ -1,18 +1,24 @@
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Ball;
+using Velmoro.Game.Services;
 
 namespace Velmoro.Game.Menus;
 
 /// <summary>
 /// The keyboard, kept across scenes: in a play scene Esc opens or closes the pause panel (or closes
-/// the restart panel) and M mutes or unmutes; elsewhere Esc presses the shown `back` button. Keys
+/// the restart panel) and M mutes or unmutes; F12 shares a screenshot anywhere; Space or Enter presses the shown panel's default button; elsewhere Esc presses the shown `back` button. Keys
 /// go through the same handlers as the buttons.
 /// </summary>
 public class KeyShortcuts : Component
 {
     public const string Back = "Escape";
     public const string Mute = "M";
+    public const string Share = "F12";
+
+    /// <summary>What Space or Enter presses, by the button's name: the restart panel's "keep playing",
+    /// the pause panel's resume, the time challenge result's retry.</summary>
+    public static readonly string[] DefaultButtons = ["close", "resume", "Retry"];
 
     public static KeyShortcuts? instance;
 
@@ -23,6 +29,8 @@ public class KeyShortcuts : Component
         var input = Runtime.Input;
         if (input.KeysPressed.Count == 0) return;
         bool back = input.KeyPressed(Back), mute = input.KeyPressed(Mute);
+        if (input.KeyPressed(Share)) Object.GetComponent<ShareButton>()?.ShareScreen();
+        if (input.KeyPressed("Space") || input.KeyPressed("Enter")) PressDefault();
         var swipe = FindWithTag("Ball")?.GetComponent<Swipe>();
         if (swipe != null)
         {
@@ -40,5 +48,16 @@ public class KeyShortcuts : Component
             return;
         }
         if (back && Find("back")?.GetComponent<Button>() is { Interactable: true } button) button.Click();
+    }
+
+    /// <summary>The shown panel's default button, top panel first: keep playing, resume, retry.</summary>
+    void PressDefault()
+    {
+        for (int i = 0; i < DefaultButtons.Length; i++)
+        {
+            if (Find(DefaultButtons[i])?.GetComponent<Button>() is not { Interactable: true } button) continue;
+            button.Click();
+            return;
+        }
     }
 }

@@ -88,7 +88,7 @@ public static class CustomizeScene
         c.floorFour = art.FloorFour; c.floorFive = art.FloorFive;
 
         // Esc presses back; the keyboard holder is kept across scenes, so a later one removes itself
-        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>();
+        Widgets.Keyboard(rt);
     }
 
     static SceneObject Row(GameRuntime rt, SceneObject canvas, string name, string caption, float fromTop, float height, float k, ShopArt shop)

@@ -46,7 +46,7 @@ public static class MainMenuScene
         // the holder first: its scene start raises the flag the overlay tests at its own
         rt.CreateObject("DataManager").AddComponent<DataManager>();
         AdvertisingSetup.AddAdmobManager(rt);
-        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>();
+        Widgets.Keyboard(rt);
 
         var canvas = rt.CreateObject("Canvas");
         var backdrop = Widgets.Ui<Image>(rt, canvas, "MenuBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 2400));
@@ -96,6 +96,8 @@ public static class MainMenuScene
         menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, new Vector2(0, Row(0.235f, 301)), ModeWidth * fit);
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, new Vector2(0, Row(0.13f, 100)), ModeWidth * fit);
         menu.back = Widgets.Round(rt, canvas, "back", art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
+        var share = Widgets.Round(rt, canvas, "MenuShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-100, -100), 130f);
+        share.AddClickListener(canvas.AddComponent<ShareButton>().ShareScreen);
 
         var pages = canvas.AddComponent<MenuPages>();
         pages.modes = modes;

@@ -6,6 +6,7 @@ using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using Velmoro.Game.Ball;
 using Velmoro.Game.Menus;
+using Velmoro.Game.Services;
 
 namespace Velmoro.Game.Scenes;
 
@@ -26,7 +27,7 @@ public static class PlayControls
     {
         var art = GameArt.Shared;
         // kept across scenes once made; a scene entered from the menu already has it
-        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>();
+        Widgets.Keyboard(rt);
 
         var root = rt.CreateObject("PlayControls");
         swipe.pause = Widgets.Round(rt, root, "pause", art.IconPause, new Vector2(0f, Row), new Vector2(80, 0), 112f);
@@ -37,9 +38,12 @@ public static class PlayControls
 
         var pauseLayer = Widgets.Layer(rt, root, "pauseMenu", Dim);
         var pausePanel = Panel(rt, art, pauseLayer.Object, "PausePanel", "PAUSED");
-        swipe.resume = Widgets.Wide(rt, pausePanel, "resume", art.ButtonWide, "RESUME", art.GlyphPlay, new Vector2(0.5f, 0.5f), new Vector2(0, 30), 560f);
-        swipe.mainMenu = Widgets.Wide(rt, pausePanel, "mainMenu", art.ButtonWidePlum, "MAIN MENU", art.IconHome, new Vector2(0.5f, 0.5f), new Vector2(0, -170), 560f);
+        swipe.resume = Widgets.Wide(rt, pausePanel, "resume", art.ButtonWide, "RESUME", art.GlyphPlay, new Vector2(0.5f, 0.5f), new Vector2(0, 90), 560f);
+        swipe.mainMenu = Widgets.Wide(rt, pausePanel, "mainMenu", art.ButtonWidePlum, "MAIN MENU", art.IconHome, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 560f);
+        var share = Widgets.Wide(rt, pausePanel, "PauseShare", art.ButtonWideTeal, "SHARE", art.IconShare, new Vector2(0.5f, 0.5f), new Vector2(0, -270), 560f);
+        share.AddClickListener(root.AddComponent<ShareButton>().ShareScreen);
         swipe.pauseMenu = pauseLayer.Object;
+        root.AddComponent<FocusPause>().swipe = swipe;
 
         if (!restartPanel) return;
         var restartLayer = Widgets.Layer(rt, root, "restartMenu", Dim);

@@ -4,6 +4,7 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
+using Velmoro.Game.Services;
 using static Velmoro.Game.Scenes.ModeHud;
 using static Velmoro.Game.Scenes.Widgets;
 
@@ -27,6 +28,7 @@ public sealed class TimeChallengeHud
     public required Label ShotsTaken;
     public required Button Retry;
     public required Button MainMenu;
+    public required Button Share;
 
     public static TimeChallengeHud Build(GameRuntime rt)
     {
@@ -89,6 +91,9 @@ public sealed class TimeChallengeHud
 
         var retry = WideButton(rt, panel.Object, "Retry", "RETRY", -560);
         var menu = WideButton(rt, panel.Object, "MainMenu", "MAIN MENU", -720);
+        // the result is the moment worth showing: share in the panel's corner
+        var share = Widgets.Round(rt, panel.Object, "ResultShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-74, -74), 104f);
+        share.AddClickListener(panel.Object.AddComponent<ShareButton>().ShareScreen);
         shade.Object.SetActive(false);
 
         rows.Contrast.labels = [.. rows.Contrast.labels, clockTitle, clock];
@@ -96,7 +101,7 @@ public sealed class TimeChallengeHud
         return new TimeChallengeHud
         {
             Rows = rows, Countdown = countdown, Clock = clock, ClockTitle = clockTitle, TimesUp = shade.Object,
-            TimesUpScore = goals, ShotsTaken = shots, Retry = retry, MainMenu = menu,
+            TimesUpScore = goals, ShotsTaken = shots, Retry = retry, MainMenu = menu, Share = share,
         };
     }
 

@@ -3,6 +3,8 @@ using Velmoro.Engine;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Menus;
+using Velmoro.Game.Services;
 
 namespace Velmoro.Game.Scenes;
 
@@ -82,5 +84,13 @@ public static class Widgets
         var blocker = Ui<Button>(rt, layer.Object, name + "Blocker", new Vector2(0.5f, 0.5f), Vector2.Zero, FullScreen);
         blocker.Color = Color32.Clear;
         return layer;
+    }
+
+    /// <summary>The keyboard holder, kept across scenes once made, with the share that F12 starts.</summary>
+    public static void Keyboard(GameRuntime rt)
+    {
+        var keys = rt.CreateObject("KeyShortcuts");
+        keys.AddComponent<KeyShortcuts>();
+        keys.AddComponent<ShareButton>();
     }
 }

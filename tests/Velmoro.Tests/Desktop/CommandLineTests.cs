@@ -204,6 +204,32 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(outcome.Options);
         Assert.NotNull(outcome.Info);
     }
+
+    [Theory]
+    // scenario: a recording replayed with nothing but --input / its header gives the seed, scene and
+    // screen; what the command line says itself wins
+    [InlineData("", 77, "Basketball", 1080, 2340)]
+    [InlineData("--seed 5 --scene 3 --window 540x960", 5, "3", 540, 960)]
+    public void A_recordings_header_sets_seed_scene_and_screen_unless_given(string given, int seed, string scene, int width, int height)
+    {
+        string path = Path.Combine(folder, "rec.txt");
+        File.WriteAllText(path, "# Velmoro recording\n# seed 77\n# scene Basketball\n# screen 1080x2340\n0 frametime 0.016877566666666666\n3 touch 0 began 540.25 346\n");
+        var o = Parse($"--headless --frames 9 --input {path} {given}").Options;
+        Assert.Equal(seed, (int?)o.Seed);
+        Assert.Equal(scene, (string)o.Scene);
+        Assert.Equal((width, height), ((int)o.Window.Width, (int)o.Window.Height));
+        InputScript script = o.Input;
+        // the recorded frame time reads back to the very same number
+        Assert.Equal(0.016877566666666666, script.Events[0].Seconds);
+    }
+
+    [Fact]
+    public void Record_needs_the_window()
+    {
+        var outcome = Parse($"--headless --frames 9 --record {Path.Combine(folder, "r.txt")}");
+        Assert.Contains("--record", (string)outcome.Error);
+        Assert.Null(outcome.Options);
+    }
 }
 
 /// <summary>The built program, run as a user runs it.</summary>

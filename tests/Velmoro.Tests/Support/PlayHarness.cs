@@ -27,10 +27,10 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     public GameRuntime Runtime { get; }
 
     public PlayHarness(string? scene = Velmoro.Game.Scenes.ClassicScene.Name, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
-        bool resetStatics = true, int screenHeight = 1920)
+        bool resetStatics = true, int screenHeight = 1920, Action<Velmoro.Engine.Rendering.RenderList, string>? capture = null)
     {
         if (resetStatics) ResetProcessState();
-        Runtime = new GameRuntime(new HeadlessBackend(1080, screenHeight), new GameRuntimeOptions
+        Runtime = new GameRuntime(new HeadlessBackend(1080, screenHeight, capture), new GameRuntimeOptions
         {
             Headless = true, Seed = seed, DataDir = dataDir, Trace = trace, LogToStandardError = false,
         });

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Velmoro.Engine.Input;
+
+namespace Velmoro.Desktop;
+
+/// <summary>
+/// Writes what the player does in the window as an input script (--record): every touch event,
+/// every key and each frame's real frame time, numbers written so they read back to the same value.
+/// The header names the seed, scene and screen, so a headless --input run replays it frame for frame.
+/// Formats into one reused buffer: nothing is allocated per frame.
+/// </summary>
+public sealed class InputRecorder : IInputRecorder, IDisposable
+{
+    readonly TextWriter output;
+    readonly char[] buffer = new char[256];
+    readonly Func<int>? currentHeight;
+    readonly Action<string>? log;
+    readonly int screenHeight;
+    bool reshaped;
+    int length;
+
+    /// <param name="currentHeight">The screen's height now: a window that changes shape is noted once.</param>
+    public InputRecorder(TextWriter output, int seed, string scene, int screenWidth, int screenHeight, Func<int>? currentHeight = null, Action<string>? log = null)
+    {
+        this.output = output;
+        this.screenHeight = screenHeight;
+        this.currentHeight = currentHeight;
+        this.log = log;
+        output.WriteLine("# Velmoro recording: replay with --headless --frames N --input THIS_FILE");
+        output.WriteLine(FormattableString.Invariant($"{InputScript.SeedHeader}{seed}"));
+        output.WriteLine($"{InputScript.SceneHeader}{scene}");
+        output.WriteLine(FormattableString.Invariant($"{InputScript.ScreenHeader}{screenWidth}x{screenHeight}"));
+    }
+
+    public void RecordInput(int frame, TouchInput input)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            // a touch stays down, stationary, between its events
+            if (t.Phase == TouchPhase.Stationary) continue;
+            Start(frame, " touch ");
+            Append(t.FingerId);
+            Append(" ");
+            Append(PhaseName(t.Phase));
+            Append(" ");
+            Append(t.Position.X);
+            Append(" ");
+            Append(t.Position.Y);
+            End();
+        }
+        if (input.FocusLost || input.FocusGained)
+        {
+            Start(frame, " focus ");
+            Append(input.HasFocus ? "back" : "lost");
+            End();
+        }
+        var keys = input.KeysPressed;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            Start(frame, " key ");
+            Append(keys[i]);
+            End();
+        }
+    }
+
+    public void RecordFrameTime(int frame, double seconds)
+    {
+        if (!reshaped && currentHeight != null && currentHeight() != screenHeight)
+        {
+            // the replay keeps the first shape; from here on it may go its own way
+            reshaped = true;
+            string note = FormattableString.Invariant($"# the window changed shape at frame {frame} (screen height {currentHeight()}): a replay differs from here");
+            output.WriteLine(note);
+            log?.Invoke("recording: " + note[2..]);
+        }
+        Start(frame, " frametime ");
+        Append(seconds);
+        End();
+    }
+
+    static string PhaseName(TouchPhase phase) => phase switch
+    {
+        TouchPhase.Began => "began",
+        TouchPhase.Moved => "moved",
+        TouchPhase.Ended => "ended",
+        TouchPhase.Canceled => "canceled",
+        _ => "stationary",
+    };
+
+    void Start(int frame, string kind)
+    {
+        length = 0;
+        Append(frame);
+        Append(kind);
+    }
+
+    void Append(string s)
+    {
+        s.AsSpan().CopyTo(buffer.AsSpan(length));
+        length += s.Length;
+    }
+
+    void Append(int value)
+    {
+        value.TryFormat(buffer.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
+        length += n;
+    }
+
+    // "R": the shortest text that reads back to the same number
+    void Append(float value)
+    {
+        value.TryFormat(buffer.AsSpan(length), out int n, "R", CultureInfo.InvariantCulture);
+        length += n;
+    }
+
+    void Append(double value)
+    {
+        value.TryFormat(buffer.AsSpan(length), out int n, "R", CultureInfo.InvariantCulture);
+        length += n;
+    }
+
+    void End()
+    {
+        buffer[length++] = '\n';
+        output.Write(buffer.AsSpan(0, length));
+    }
+
+    public void Dispose() => output.Dispose();
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Velmoro.Engine.Capture;
+using Velmoro.Engine.Input;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
+
+namespace Velmoro.Engine.Sharing;
+
+/// <summary>
+/// Our share sheet: a panel over the game with the shared picture and the actions a desktop
+/// player wants (save a copy to Pictures, copy, open, show in folder, cancel). Each action reports
+/// its outcome to the request's callback. Without a host's <see cref="Actions"/> (headless) the
+/// actions are only logged. While the sheet is open the game gets no touches or keys.
+/// </summary>
+public sealed class ShareService
+{
+    public const string SheetName = "ShareSheet";
+    const float PictureWidth = 380f;
+    static readonly Color32 CardBack = new(22, 26, 66, 250);
+    static readonly Color32 ActionColour = new(58, 92, 200, 255);
+    static readonly Color32 CancelColour = new(90, 40, 70, 255);
+
+    readonly GameRuntime rt;
+    ShareRequest? current;
+    Sheet? sheet;
+
+    sealed class Sheet
+    {
+        public required SceneObject Root;
+        public required Image Dim;
+        public required Button Shield;
+        public required Image Card;
+        public required Image Picture;
+        public required Label Status;
+        public required Button[] Actions;
+        public required Button Cancel;
+    }
+
+    internal ShareService(GameRuntime runtime, string? cacheFolder)
+    {
+        rt = runtime;
+        CacheFolder = cacheFolder;
+    }
+
+    /// <summary>The temporary cache folder shared files go to; null when the run has none.</summary>
+    public string? CacheFolder { get; }
+
+    /// <summary>The host's actions; null logs them only.</summary>
+    public IShareActions? Actions { get; set; }
+
+    public bool IsOpen => current != null;
+
+    public ShareRequest CreateRequest() => new(this);
+
+    /// <summary>
+    /// Writes the logical screen as drawn this frame to <paramref name="path"/> (call it at the end
+    /// of the frame), making its folder. Returns the problem in a few words, or null.
+    /// </summary>
+    public string? WriteScreen(string path)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            rt.Backend.CaptureScreen(path);
+            return File.Exists(path) ? null : "nothing was written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            return Printable.Line(e.Message);
+        }
+    }
+
+    internal void Open(ShareRequest request)
+    {
+        current = request;
+        var s = sheet ??= Build();
+        Dress(s, request);
+        s.Root.SetActive(true);
+        rt.Log.Info($"share: sheet open for {request.FilePath} (subject \"{request.Subject}\", text {request.Text})");
+    }
+
+    /// <summary>Carries out one of the sheet's actions, as its button does.</summary>
+    public void Press(string action)
+    {
+        var request = current;
+        if (request == null || sheet == null) return;
+        if (action == ShareActionIds.Cancel)
+        {
+            current = null;
+            sheet.Root.SetActive(false);
+            request.Callback?.Invoke("Cancelled", ShareActionIds.Cancel);
+            return;
+        }
+        if (request.Problem != null || request.FilePath == null) return;
+        ShareActionResult result;
+        if (Actions == null)
+        {
+            rt.Log.Info($"share: {action} {request.FilePath} (no system here: logged only)");
+            result = new ShareActionResult("Skipped", action, "Not done in this run");
+        }
+        else
+        {
+            try
+            {
+                result = Actions.Perform(action, request.FilePath, rt.Clock.LocalNow, rt.Log.Info);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
+            {
+                rt.Log.Info($"share: {action} failed: {Printable.Line(e.Message)}");
+                result = new ShareActionResult("Failed", action, "That did not work");
+            }
+        }
+        sheet.Status.Text = result.Words;
+        request.Callback?.Invoke(result.Outcome, result.AppId);
+    }
+
+    /// <summary>Input step, after the buttons: Esc cancels, Enter or Space saves; the game sees nothing.</summary>
+    internal void CaptureInput(TouchInput input)
+    {
+        if (current == null) return;
+        if (input.KeyPressed("Escape")) Press(ShareActionIds.Cancel);
+        else if (input.KeyPressed("Enter") || input.KeyPressed("Space"))
+            Press(current.Problem == null ? ShareActionIds.SaveToPictures : ShareActionIds.Cancel);
+        input.Swallow();
+    }
+
+    Sheet Build()
+    {
+        var root = rt.CreateObject(SheetName);
+        var dim = Add<Image>(root, SheetName + "Dim", Vector2.Zero, new Vector2(1080, 1920));
+        dim.Color = new Color32(4, 6, 18, 210);
+        // the whole window is the sheet's while it is open
+        var shield = Add<Button>(root, SheetName + "Shield", Vector2.Zero, new Vector2(1080, 1920));
+        shield.Color = Color32.Clear;
+        var card = Add<Image>(root, SheetName + "Card", Vector2.Zero, new Vector2(900, 1400));
+        card.Color = CardBack;
+        card.CornerRadius = 48;
+        var title = Add<Label>(card.Object, SheetName + "Title", new Vector2(0, -70), new Vector2(800, 90), top: true);
+        title.Text = "SHARE";
+        title.FontSize = 64;
+        var picture = Add<Image>(card.Object, SheetName + "Picture", Vector2.Zero, new Vector2(PictureWidth, 600), top: true);
+        var status = Add<Label>(card.Object, SheetName + "Status", Vector2.Zero, new Vector2(840, 60), top: true);
+        status.FontSize = 34;
+        status.Color = new Color32(255, 255, 255, 220);
+        var actions = new[]
+        {
+            ActionButton(card.Object, "ShareSave", "SAVE TO PICTURES", ShareActionIds.SaveToPictures, ActionColour),
+            ActionButton(card.Object, "ShareCopy", "COPY IMAGE", ShareActionIds.CopyImage, ActionColour),
+            ActionButton(card.Object, "ShareOpen", "OPEN", ShareActionIds.Open, ActionColour),
+            ActionButton(card.Object, "ShareShowFolder", "SHOW IN FOLDER", ShareActionIds.ShowInFolder, ActionColour),
+        };
+        var cancel = ActionButton(card.Object, "ShareCancel", "CANCEL", ShareActionIds.Cancel, CancelColour);
+        rt.KeepAcrossLoads(root);
+        root.SetActive(false);
+        return new Sheet { Root = root, Dim = dim, Shield = shield, Card = card, Picture = picture, Status = status, Actions = actions, Cancel = cancel };
+    }
+
+    Button ActionButton(SceneObject card, string name, string text, string action, Color32 colour)
+    {
+        var b = Add<Button>(card, name, Vector2.Zero, new Vector2(400, 110), top: true);
+        b.Color = colour;
+        b.AddClickListener(() => Press(action));
+        var l = Add<Label>(b.Object, name + "Label", Vector2.Zero, new Vector2(380, 80));
+        l.Text = text;
+        l.FontSize = text.Length > 12 ? 34 : 40;
+        return b;
+    }
+
+    /// <summary>Sizes for the window as it is now, the picture and the words.</summary>
+    void Dress(Sheet s, ShareRequest request)
+    {
+        var screen = new Vector2(rt.Screen.Width, rt.Screen.Height);
+        s.Dim.Size = screen;
+        s.Shield.Size = screen;
+        // the picture has the screen's shape; it gives way on short windows
+        float pictureHeight = MathF.Max(200f, MathF.Min(PictureWidth * screen.Y / screen.X, screen.Y - 160f - 620f));
+        float cardHeight = 150f + pictureHeight + 90f + 3 * 130f + 30f;
+        s.Card.Size = new Vector2(900, cardHeight);
+        s.Picture.Size = new Vector2(pictureHeight * screen.X / screen.Y, pictureHeight);
+        s.Picture.Offset = new Vector2(0, -(150f + pictureHeight / 2));
+        s.Status.Offset = new Vector2(0, -(150f + pictureHeight + 45f));
+        float row = -(150f + pictureHeight + 90f + 65f);
+        for (int i = 0; i < s.Actions.Length; i++)
+        {
+            s.Actions[i].Offset = new Vector2(i % 2 == 0 ? -215 : 215, row - (i / 2) * 130f);
+            s.Actions[i].Interactable = request.Problem == null;
+        }
+        s.Cancel.Offset = new Vector2(0, row - 2 * 130f);
+
+        s.Picture.Sprite = null;
+        s.Picture.Color = new Color32(40, 44, 90, 255);
+        if (request.Problem != null)
+        {
+            s.Status.Text = "Could not save the picture";
+            return;
+        }
+        s.Status.Text = "";
+        if (request.FilePath != null && Thumbnail(request.FilePath) is { } picture)
+        {
+            s.Picture.Sprite = picture;
+            s.Picture.Color = Color32.White;
+        }
+    }
+
+    /// <summary>The written file, read back and made small enough for the sheet.</summary>
+    Sprite? Thumbnail(string path)
+    {
+        try
+        {
+            var (w, h, rgb) = PngReader.ReadRgb(path);
+            int f = Math.Max(1, (int)MathF.Ceiling(w / 360f));
+            int tw = Math.Max(1, w / f), th = Math.Max(1, h / f);
+            var pixels = new byte[tw * th * 4];
+            for (int y = 0; y < th; y++)
+                for (int x = 0; x < tw; x++)
+                {
+                    int r = 0, g = 0, b = 0;
+                    for (int dy = 0; dy < f; dy++)
+                        for (int dx = 0; dx < f; dx++)
+                        {
+                            int i = ((y * f + dy) * w + x * f + dx) * 3;
+                            r += rgb[i]; g += rgb[i + 1]; b += rgb[i + 2];
+                        }
+                    int n = f * f, o = (y * tw + x) * 4;
+                    pixels[o] = (byte)(r / n); pixels[o + 1] = (byte)(g / n); pixels[o + 2] = (byte)(b / n); pixels[o + 3] = 255;
+                }
+            return new Sprite("sharedPicture", new Texture("sharedPicture", tw, th, pixels));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+        {
+            rt.Log.Info($"share: cannot show {path}: {Printable.Line(e.Message)}");
+            return null;
+        }
+    }
+
+    T Add<T>(SceneObject parent, string name, Vector2 offset, Vector2 size, bool top = false) where T : UiElement, new()
+    {
+        var e = rt.CreateObject(name, parent).AddComponent<T>();
+        e.Anchor = new Vector2(0.5f, top ? 1f : 0.5f);
+        e.Offset = offset;
+        e.Size = size;
+        e.Overlay = true;
+        return e;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Timing;
+
+namespace Velmoro.Game.Services;
+
+/// <summary>
+/// Shares a screenshot: at the end of the frame the screen is saved as "shared img.png" in the
+/// temporary cache folder and handed to the share sheet with the game's name and its store link.
+/// </summary>
+public class ShareButton : Component
+{
+    public const string FileName = "shared img.png";
+    public const string Subject = "Velmoro";
+
+    public void ShareScreen() => StartRoutine(TakeScreenshotAndShare());
+
+    IEnumerator TakeScreenshotAndShare()
+    {
+        yield return WaitEndOfFrame.Instance;
+        var sharing = Runtime.Sharing;
+        string? problem;
+        string path;
+        if (sharing.CacheFolder is { } cache)
+        {
+            path = Path.Combine(cache, FileName);
+            Runtime.Log.Info($"share: {path}");
+            // the backend captures the logical screen, 24-bit RGB without alpha, and replaces the file
+            problem = sharing.WriteScreen(path);
+        }
+        else
+        {
+            path = FileName;
+            problem = "this run has no cache folder";
+        }
+        if (problem != null) Runtime.Log.Info($"share: could not write {path}: {problem}");
+
+        sharing.CreateRequest()
+            .AddFile(path)
+            .SetSubject(Subject)
+            .SetText(GameSettings.StoreLink)
+            .SetCallback(ShareResult)
+            .SetProblem(problem)
+            .Share();
+    }
+
+    void ShareResult(string outcome, string app) => Runtime.Log.Info($"Share result: {outcome}, selected app: {app}");
+}

@@ -1,0 +1,72 @@
+using System.Security.Cryptography;
+using Xunit;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>The shared file as the headless program writes it: its place, size, format and replacement.</summary>
+public sealed class ShareFileTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-sharefile-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>Runs the menu on a 1080 x 2340 logical screen with the given script; returns the shared file's bytes.</summary>
+    byte[] Share(string name, string script)
+    {
+        string dir = Path.Combine(folder, name);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "in.txt"), script);
+        var run = DesktopProgram.Run(["--headless", "--frames", "330", "--seed", "4", "--no-ads", "--window", "540x1170",
+            "--data-dir", Path.Combine(dir, "data"), "--input", Path.Combine(dir, "in.txt")]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
+        string cache = Path.Combine(dir, "data", "cache");
+        string file = Path.Combine(cache, "shared img.png");
+        Assert.Contains($"share: {file}", run.ErrorLines);
+        // nothing else is left behind in the cache
+        Assert.Equal([file], Directory.GetFiles(cache));
+        var png = PngFile.Read(file);
+        Assert.Equal((1080, 2340, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
+        return File.ReadAllBytes(file);
+    }
+
+    [Fact]
+    public void Two_shares_in_a_row_write_the_same_file_and_the_second_replaces_the_first()
+    {
+        // scenario: share on the menu's first page, cancel, open the mode page, share again /
+        // the file then holds the mode page, byte for byte what a lone second share writes
+        const string first = "200 click MenuShare\n240 click ShareCancel\n";
+        const string second = "260 click modes\n300 click MenuShare\n";
+        var firstOnly = Share("first", first);
+        var both = Share("both", first + second);
+        var secondOnly = Share("second", "240 click ShareCancel\n" + second);
+        Assert.NotEqual(SHA256.HashData(firstOnly), SHA256.HashData(both));
+        Assert.Equal(SHA256.HashData(secondOnly), SHA256.HashData(both));
+    }
+}
+
+/// <summary>The share sheet in the real window: opened from the menu, Save to Pictures, Cancel.</summary>
+public sealed class ShareWindowTests(WindowHost host) : IClassFixture<WindowHost>, IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-sharewindow-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void In_the_window_save_to_pictures_writes_a_1080_wide_rgb_copy_and_cancel_logs()
+    {
+        // scenario: share from the menu of a 540 x 1170 window, save to a pictures folder that is not
+        // there yet, cancel / a dated 1080 x 2340 RGB copy, and both outcomes in the log
+        string script = Path.Combine(folder, "in.txt"), pictures = Path.Combine(folder, "Pictures here");
+        File.WriteAllText(script, "200 click MenuShare\n230 click ShareSave\n250 click ShareCancel\n");
+        var run = DesktopProgram.Run(["--frames", "270", "--window", "540x1170", "--no-ads", "--input", script, "--data-dir", Path.Combine(folder, "data")],
+            display: host.Display, environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
+        Assert.Contains("Share result: Saved, selected app: save-to-pictures", run.ErrorLines);
+        Assert.Contains("Share result: Cancelled, selected app: cancel", run.ErrorLines);
+        string copy = Assert.Single(Directory.GetFiles(pictures));
+        Assert.Matches(@"^Velmoro \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", Path.GetFileName(copy));
+        var png = PngFile.Read(copy);
+        Assert.Equal((1080, 2340, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "data", "cache", "shared img.png")), File.ReadAllBytes(copy));
+    }
+}

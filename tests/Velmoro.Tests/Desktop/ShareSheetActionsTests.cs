@@ -1,0 +1,110 @@
+using Velmoro.Engine.Sharing;
+using Xunit;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>
+/// The desktop's share actions against stand-in programs on a PATH of the test's own: each gets the
+/// shared file's path as one argument; Save to Pictures makes dated copies and never overwrites.
+/// </summary>
+public sealed class ShareSheetActionsTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-shareactions-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static readonly Type actionsType = DesktopProgram.Assembly.GetType("Velmoro.Desktop.ShareSheetActions", throwOnError: true)!;
+
+    IShareActions Actions(Dictionary<string, string> environment, List<string>? copied = null)
+    {
+        var actions = (IShareActions)Activator.CreateInstance(actionsType, [(Func<string, string?>)(name => environment.GetValueOrDefault(name))])!;
+        // the clipboard of a test is a list
+        actionsType.GetProperty("CopyText")!.SetValue(actions, (Action<string>)(text => copied?.Add(text)));
+        return actions;
+    }
+
+    string SharedFile()
+    {
+        // a space, a quote and a semicolon: a shell would split or run them
+        string dir = Path.Combine(folder, "cache; it's");
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "shared img.png");
+        File.WriteAllBytes(file, [1, 2, 3]);
+        return file;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    string StandIn(string name)
+    {
+        string bin = Path.Combine(folder, "bin");
+        Directory.CreateDirectory(bin);
+        string record = Path.Combine(folder, name + ".argv");
+        string script = Path.Combine(bin, name);
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return record;
+    }
+
+    static string[] ArgumentsOf(string record)
+    {
+        for (int i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
+        return File.ReadAllLines(record);
+    }
+
+    [Theory]
+    // scenario: the player picks an action / the program it starts and the arguments it gets
+    [InlineData(ShareActionIds.Open, "xdg-open", "Opened")]
+    [InlineData(ShareActionIds.ShowInFolder, "xdg-open", "Shown")]
+    [InlineData(ShareActionIds.CopyImage, "xclip", "CopiedImage")]
+    public void Each_program_gets_the_path_as_one_argument(string action, string program, string outcome)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string record = StandIn(program);
+        string file = SharedFile();
+        var result = Actions(new() { ["PATH"] = Path.Combine(folder, "bin") }).Perform(action, file, DateTime.Now, _ => { });
+        Assert.Equal((outcome, action), (result.Outcome, result.AppId));
+        string[] expected = action switch
+        {
+            ShareActionIds.ShowInFolder => ["1", Path.GetDirectoryName(file)!],
+            ShareActionIds.CopyImage => ["6", "-selection", "clipboard", "-t", "image/png", "-i", file],
+            _ => ["1", file],
+        };
+        Assert.Equal(expected, ArgumentsOf(record));
+    }
+
+    [Fact]
+    public void Without_the_programs_open_fails_with_a_line_and_copy_falls_back_to_the_path()
+    {
+        string file = SharedFile();
+        var copied = new List<string>();
+        var log = new List<string>();
+        var actions = Actions(new() { ["PATH"] = Path.Combine(folder, "nothing-here") }, copied);
+        Assert.Equal("CopiedPath", actions.Perform(ShareActionIds.CopyImage, file, DateTime.Now, log.Add).Outcome);
+        Assert.Equal([file], copied);
+        if (OperatingSystem.IsLinux())
+        {
+            var open = actions.Perform(ShareActionIds.Open, file, DateTime.Now, log.Add);
+            Assert.Equal("Failed", open.Outcome);
+            Assert.Contains(log, l => l.Contains("xdg-open"));
+        }
+    }
+
+    [Fact]
+    public void Save_to_pictures_makes_the_folder_and_dated_copies_that_never_overwrite()
+    {
+        // scenario: two saves within the same second into a pictures folder that does not exist yet
+        string file = SharedFile();
+        string pictures = Path.Combine(folder, "My Pictures");
+        var actions = Actions(new() { ["XDG_PICTURES_DIR"] = pictures });
+        var at = new DateTime(2026, 12, 23, 13, 5, 9);
+        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, _ => { }).Outcome);
+        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, _ => { }).Outcome);
+        Assert.Equal(["Velmoro 2026-12-23 13-05-09 (2).png", "Velmoro 2026-12-23 13-05-09.png"],
+            Directory.GetFiles(pictures).Select(Path.GetFileName).Order());
+        Assert.All(Directory.GetFiles(pictures), f => Assert.Equal([1, 2, 3], File.ReadAllBytes(f)));
+
+        // a relative XDG value is no folder to use: ~/Pictures then
+        var fallback = Actions(new() { ["XDG_PICTURES_DIR"] = "Pictures", ["HOME"] = Path.Combine(folder, "home") });
+        Assert.Equal(Path.Combine(folder, "home", "Pictures"), (string)actionsType.GetMethod("PicturesFolder")!.Invoke(fallback, null)!);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text.Json;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>window.json, read and written by the program's own code (no Raylib in it), and the real window reopening where it was left.</summary>
+public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper output) : IClassFixture<WindowHost>, IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-windowsettings-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static readonly Type settings = DesktopProgram.Assembly.GetType("Velmoro.Desktop.WindowSettings", throwOnError: true)!;
+
+    object? Load(out string? problem)
+    {
+        object?[] args = [folder, null];
+        var result = settings.GetMethod("Load")!.Invoke(null, args);
+        problem = (string?)args[1];
+        return result;
+    }
+
+    [Fact]
+    public void Saved_settings_read_back_and_a_bad_file_is_set_aside_with_one_line()
+    {
+        var saved = Activator.CreateInstance(settings, 120, -40, 600, 1000, true)!;
+        Assert.Null(settings.GetMethod("Save")!.Invoke(saved, [folder]));
+        Assert.Equal(saved, Load(out var none));
+        Assert.Null(none);
+        // prefs.json stays the game's alone
+        Assert.False(File.Exists(Path.Combine(folder, "prefs.json")));
+
+        foreach (var bad in new[] { "{\"x\": 1", "{\"x\": 1, \"y\": 2, \"width\": 5, \"height\": 960, \"fullScreen\": false}", "[]" })
+        {
+            File.WriteAllText(Path.Combine(folder, "window.json"), bad);
+            Assert.Null(Load(out var problem));
+            Assert.Contains("kept aside", problem);
+            Assert.False(File.Exists(Path.Combine(folder, "window.json")));
+        }
+        Assert.Equal(3, Directory.GetFiles(folder, "window.json.bad-*").Length);
+    }
+
+    [Theory]
+    // scenario: two monitors side by side / a place on either shows, one left off them all does not
+    [InlineData(100, 100, true)]
+    [InlineData(2000, 300, true)]
+    [InlineData(-500, 100, false)]
+    [InlineData(100, 1500, false)]
+    [InlineData(3900, 100, false)]
+    public void A_remembered_place_counts_only_on_a_monitor(int x, int y, bool shows)
+    {
+        var monitors = new List<(int, int, int, int)> { (0, 0, 1920, 1080), (1920, 0, 1920, 1200) };
+        Assert.Equal(shows, (bool)settings.GetMethod("OnSomeMonitor")!.Invoke(null, [x, y, 540, monitors])!);
+    }
+
+    /// <summary>A small window of another program (xmessage) on the test's display; null where there is none.</summary>
+    Process? OtherWindow()
+    {
+        if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(f => File.Exists(Path.Combine(f, "xmessage")))) return null;
+        var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-title", "velmoro-other", "-geometry", "+0+0", "another program" }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = host.Display;
+        return Process.Start(start);
+    }
+
+    [MouseWindowFact]
+    public void A_restart_opens_the_window_where_it_was_left_and_minimising_pauses_play()
+    {
+        // scenario: the player moves and resizes the window, then minimises it mid-play, then
+        // quits / the game paused at the minimise, and the next launch opens at that place and size
+        string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
+        using (var game = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--trace", trace], host.Display))
+        {
+            var errors = game.StandardError.ReadToEndAsync();
+            string window = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];
+            Xdotool.Run(host.Display, "windowmove", window, "210", "130");
+            Xdotool.Run(host.Display, "windowsize", window, "600", "1000");
+            Xdotool.Run(host.Display, "windowfocus", window);
+            Thread.Sleep(1000);
+            // another window takes the focus; without a window manager a minimise request goes unheard,
+            // so a second program is the sure way
+            using (var other = OtherWindow())
+            {
+                if (other == null) Xdotool.Run(host.Display, "windowminimize", window);
+                else Xdotool.Run(host.Display, "windowfocus", Xdotool.Run(host.Display, "search", "--sync", "--name", "^velmoro-other$").Split('\n')[0]);
+                Thread.Sleep(1000);
+                other?.Kill();
+            }
+            Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "the window did not close");
+            output.WriteLine(errors.Result);
+        }
+        Assert.Contains("\"fullScreen\": false", File.ReadAllText(Path.Combine(data, "window.json")));
+        bool paused = false;
+        foreach (var line in File.ReadLines(trace))
+        {
+            using var frame = JsonDocument.Parse(line);
+            if (frame.RootElement.GetProperty("objects").TryGetProperty("pauseMenu", out var menu) && menu.GetProperty("active").GetBoolean()) paused = true;
+        }
+        Assert.True(paused, "minimising did not pause the game");
+
+        using var again = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--frames", "90"], host.Display);
+        string reopened = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];
+        Thread.Sleep(500);
+        string geometry = Xdotool.Run(host.Display, "getwindowgeometry", reopened);
+        again.WaitForExit(30_000);
+        output.WriteLine(geometry);
+        Assert.Contains("Position: 210,130", geometry);
+        Assert.Contains("Geometry: 600x1000", geometry);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using SkiaSharp;
+using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Sharing;
+using Velmoro.Game.Ball;
+using Velmoro.Game.Modes.TimeChallenge;
+using Velmoro.Game.Scenes;
+using Velmoro.Tests.Support;
+using Xunit;
+
+namespace Velmoro.Tests.Game;
+
+/// <summary>The share button in each of its places, the share sheet's actions, its hold on the input.</summary>
+public sealed class ShareTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-share-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>A capture that paints the frame's background over the logical screen, as an RGB PNG.</summary>
+    static void PaintBackground(RenderList list, string path)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(list.ScreenWidth, list.ScreenHeight, SKColorType.Rgb888x, SKAlphaType.Opaque));
+        bitmap.Erase(new SKColor(list.Background.R, list.Background.G, list.Background.B));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 90);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    PlayHarness Game(string? scene) => new(scene: scene, dataDir: Path.Combine(folder, "data"), capture: PaintBackground);
+
+    static List<string> Logged(PlayHarness h)
+    {
+        var lines = new List<string>();
+        foreach (var f in h.NewTraceFrames())
+            foreach (var l in f.GetProperty("log").EnumerateArray()) lines.Add(l.GetString()!);
+        return lines;
+    }
+
+    sealed class Recorded : IShareActions
+    {
+        public readonly List<(string Action, string File)> Done = new();
+
+        public ShareActionResult Perform(string action, string file, DateTime localNow, Action<string> log)
+        {
+            Done.Add((action, file));
+            return new ShareActionResult("Saved", action, "Saved");
+        }
+    }
+
+    [Theory]
+    // scenario: the player opens the sheet from each place / the screenshot is written, the sheet shows it, cancel logs its outcome
+    [InlineData("menu")]
+    [InlineData("pause")]
+    [InlineData("result")]
+    [InlineData("F12 in the shop")]
+    public void Each_place_writes_the_screenshot_and_opens_the_sheet_and_cancel_logs(string place)
+    {
+        using var h = Game(place switch
+        {
+            "menu" => null,
+            "pause" => ClassicScene.Name,
+            "result" => TimeChallengeScene.Name,
+            _ => CustomizeScene.Name,
+        });
+        switch (place)
+        {
+            case "menu":
+                h.WaitForMenu();
+                h.Tap("MenuShare");
+                break;
+            case "pause":
+                h.Run(2);
+                h.Tap("pause");
+                h.Tap("PauseShare");
+                break;
+            case "result":
+                var round = h.Get<TimeChallenge>("Ball");
+                h.RunUntil(() => round.timesUp!.ActiveSelf, 2400, "the result panel");
+                h.Tap("ResultShare");
+                break;
+            default:
+                h.Run(2);
+                h.Key("F12");
+                break;
+        }
+        h.Run(1);
+        string file = Path.Combine(folder, "data", "cache", "shared img.png");
+        var log = Logged(h);
+        Assert.Contains($"share: {file}", log);
+        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+        Assert.True(File.Exists(file));
+        var png = Velmoro.Tests.Desktop.PngFile.Read(file);
+        Assert.Equal((1080, 1920, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
+        // the sheet shows the file it shares
+        var picture = Assert.IsType<Velmoro.Engine.Ui.Image>(h.Runtime.FindUi("ShareSheetPicture")).Sprite;
+        Assert.NotNull(picture);
+        Assert.Equal(360, picture.Texture.Width);
+
+        h.Tap("ShareCancel");
+        Assert.Null(h.Runtime.Find(ShareService.SheetName));
+        Assert.Contains("Share result: Cancelled, selected app: cancel", Logged(h));
+    }
+
+    [Fact]
+    public void While_the_sheet_is_open_the_game_gets_no_input_and_its_keys_press_the_sheet()
+    {
+        // scenario: sharing mid-play pauses the game as losing the focus does; a swipe on the ball
+        // under the open sheet launches nothing; Enter saves the picture through the host's
+        // actions; Esc closes the sheet, leaving the pause panel for the player
+        using var h = Game(ClassicScene.Name);
+        var actions = new Recorded();
+        h.Runtime.Sharing.Actions = actions;
+        h.Run(2);
+        h.Key("F12");
+        h.Run(1);
+        var ball = h.Object("Ball");
+        var from = h.BallOnScreen();
+        h.Swipe(from, from + new Vector2(0, 400));
+        h.Run(20);
+        Assert.True(ball.Transform.Position.Y < -3f, "the ball flew from a swipe made on the open sheet");
+
+        h.Key("Enter");
+        Assert.Equal([(ShareActionIds.SaveToPictures, Path.Combine(folder, "data", "cache", "shared img.png"))], actions.Done);
+        Assert.Contains("Share result: Saved, selected app: save-to-pictures", Logged(h));
+        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+
+        h.Key("Escape");
+        Assert.Null(h.Runtime.Find(ShareService.SheetName));
+        Assert.NotNull(h.Runtime.Find("pauseMenu"));
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+
+        // the sheet gone and play resumed, a swipe shoots again
+        h.Tap("resume");
+        from = h.BallOnScreen();
+        h.Swipe(from, from + new Vector2(0, 400));
+        h.Run(20);
+        Assert.True(ball.Transform.Position.Y > -3f, "the ball did not fly once the sheet had closed");
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_written_is_said_in_the_log_and_the_sheet_and_only_cancel_works()
+    {
+        // scenario: the cache folder's name is taken by a file / one log line, the sheet says so,
+        // its actions are off, cancel still closes it, and play goes on
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "cache"), "not a folder");
+        using var h = Game(ClassicScene.Name);
+        var actions = new Recorded();
+        h.Runtime.Sharing.Actions = actions;
+        h.Run(2);
+        h.Key("F12");
+        h.Run(1);
+        var log = Logged(h);
+        Assert.Single(log, l => l.StartsWith("share: could not write", StringComparison.Ordinal));
+        Assert.Equal("Could not save the picture", ((Velmoro.Engine.Ui.Label)h.Runtime.FindUi("ShareSheetStatus")!).Text);
+        h.Tap("ShareSave");
+        h.Key("Enter");
+        Assert.Empty(actions.Done);
+        Assert.Null(h.Runtime.Find(ShareService.SheetName));
+        Assert.Contains("Share result: Cancelled, selected app: cancel", Logged(h));
+        h.Run(10);
+        Assert.True(Swipe.swipeBall);
+    }
+}
