@@ -11,6 +11,7 @@ using Velmoro.Game.Ball;
 using Velmoro.Game.Effects;
 using Velmoro.Game.Menus;
 using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes.Hard;
 using Velmoro.Game.Scenes;
 using Velmoro.Tests.Support;
 using Xunit;
@@ -118,6 +119,15 @@ public class PresentationTests
         return rt;
     }
 
+    static GameRuntime Scene(int w, int h, string scene)
+    {
+        PlayHarness.ResetProcessState();
+        var rt = new GameRuntime(new HeadlessBackend(w, h), new GameRuntimeOptions { Headless = true, LogToStandardError = false });
+        VelmoroGame.Install(rt, scene);
+        rt.RunFrame(1 / 60.0);
+        return rt;
+    }
+
     static RenderList Drawn(GameRuntime rt) => ((HeadlessBackend)rt.Backend).LastFrame!;
 
     static int IndexOf(RenderList list, Sprite sprite)
@@ -139,11 +149,22 @@ public class PresentationTests
         return (from, to);
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_whole_hoop_stays_on_screen_all_round_the_fastest_circuit(int w, int h)
+    public static TheoryData<string, int, int> CircuitShapes()
     {
-        using var rt = Classic(w, h, 40);
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { ClassicScene.Name, HardModeScene.Name })
+            foreach (var (w, h) in new[] { (1080, 1920), (1080, 1440), (1080, 2400) })
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CircuitShapes))]
+    public void The_whole_hoop_stays_on_screen_all_round_the_fastest_circuit(string scene, int w, int h)
+    {
+        using var rt = scene == ClassicScene.Name ? Classic(w, h, 40) : Scene(w, h, scene);
+        // the hard mode at its fastest pace, where a diagonal ends furthest past the limit
+        var hard = rt.Find("Ball")!.GetComponent<HardMode>();
         float half = rt.MainCamera!.VisibleWidth / 2f;
         var parts = new List<(SpriteRenderer Renderer, int From, int To)>();
         foreach (var name in new[] { "Backboard", "Net", "HoopFront" })
@@ -156,6 +177,9 @@ public class PresentationTests
         // 0.035 a tick: one lap of the circuit is under 300 ticks at any of these shapes
         for (int frame = 0; frame < 700; frame++)
         {
+            if (hard != null)
+                (hard.verticalSpeed, hard.verticalDiagSpeed, hard.horizontalDiagSpeed) =
+                    (6 * HardMode.BaseVerticalSpeed, 6 * HardMode.BaseVerticalDiagSpeed, 6 * HardMode.BaseHorizontalDiagSpeed);
             rt.RunFrame(1 / 60.0);
             foreach (var (r, from, to) in parts)
             {
