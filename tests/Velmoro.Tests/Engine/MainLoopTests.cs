@@ -104,6 +104,31 @@ public class MainLoopTests
         Assert.Equal([("begin", 0), ("waited", 129), ("end of frame", 129)], w.Events);
     }
 
+    sealed class Caller : Component
+    {
+        public readonly List<int> CalledOnFrames = new();
+        public DelayedCall? Call;
+        public override void OnCreate() => Call = new DelayedCall(this, 0.5f, () => CalledOnFrames.Add(Runtime.FrameCount));
+    }
+
+    [Fact]
+    public void A_delayed_call_started_again_while_it_waits_makes_both_calls_each_on_its_own_time()
+    {
+        using var rt = NewRuntime();
+        Caller? c = null;
+        rt.Scenes.Add(0, "Test", r => c = r.CreateObject("C").AddComponent<Caller>());
+        rt.LoadSceneNow(0);
+        c!.Call!.Start();
+        for (int i = 0; i < 10; i++) rt.RunFrame(1 / 60.0);
+        c.Call.Start();
+        for (int i = 0; i < 60; i++) rt.RunFrame(1 / 60.0);
+        // 0.5 s of game time is over in the 30th frame after each start (frames 0 and 10)
+        Assert.Equal([29, 39], c.CalledOnFrames);
+        c.Call.Start();
+        for (int i = 0; i < 40; i++) rt.RunFrame(1 / 60.0);
+        Assert.Equal([29, 39, 99], c.CalledOnFrames);
+    }
+
     [Fact]
     public void Scene_loads_take_effect_at_the_end_of_the_frame_and_keep_kept_objects()
     {
