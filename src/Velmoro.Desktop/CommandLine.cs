@@ -102,10 +102,11 @@ public static class CommandLine
         };
 
         var noAds = new Option<bool>("--no-ads") { Description = "No adverts: every advert load fails and nothing is shown." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the window takes them (no frame-rate cap, no vsync), for measuring." };
 
         var root = new RootCommand("Velmoro: flick the ball, sink it through the moving hoop.")
         {
-            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds,
+            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds, uncapped,
         };
         foreach (var option in root.Options)
             if (option is HelpOption help) help.Action = new HelpWithOptionalShare();
@@ -172,6 +173,7 @@ public static class CommandLine
             Window = result.GetValue(window) ?? WindowSize.Default,
             Autoplay = result.GetValue(autoplay),
             NoAds = result.GetValue(noAds),
+            Uncapped = result.GetValue(uncapped),
         });
     }
 

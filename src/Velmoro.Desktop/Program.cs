@@ -92,7 +92,7 @@ public static class Program
             if (options.Headless)
                 backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
             else
-                backend = window = new RaylibBackend(options.Window);
+                backend = window = new RaylibBackend(options.Window) { Uncapped = options.Uncapped };
 
             runtime = new GameRuntime(backend, new GameRuntimeOptions
             {

@@ -6,25 +6,37 @@ using Velmoro.Engine.Rendering;
 namespace Velmoro.Desktop;
 
 /// <summary>
-/// Draws text in one font loaded large and scaled down, so every size stays sharp. A size is the
-/// font's em, as in headless screenshots; Raylib takes a size as the line height (ascender to
-/// descender), so sizes are scaled by the font's line height per em before they reach it.
+/// Draws text in one font, rasterised at the pixel size each text is shown at, so letters are
+/// neither blurred up nor shimmering down. The file is read once; a size's glyphs are made the
+/// first time that size is drawn. A size is the font's em, as in headless screenshots; Raylib takes
+/// a size as the line height (ascender to descender), so sizes are scaled by the font's line
+/// height per em before they reach it.
 /// </summary>
 sealed unsafe class TextPainter : IDisposable
 {
-    const int BaseSize = 96;
+    // Larger text reuses the largest glyphs, scaled up: a few big digits do not need an atlas of
+    // every letter at 300 px.
+    const int MaxPixels = 160;
+    const int MinPixels = 6;
+    // Text whose size is animated, or many window sizes, would make a new size every frame: past
+    // this many, the nearest made size serves.
+    const int MaxSizes = 40;
 
-    Font font;
-    readonly bool ownsFont;
+    readonly byte[]? fileData;
+    readonly string fileType = ".ttf";
+    readonly int[] codepoints = Codepoints();
+    readonly Dictionary<int, Font> sizes = new();
+    readonly Font builtIn;
     readonly float spacingPerPixel;
     readonly float lineHeightPerEm;
     // Text goes to Raylib as UTF-8 with a terminating zero; one buffer serves every frame.
     byte[] utf8 = new byte[256];
 
-    TextPainter(Font font, bool ownsFont, float spacingPerPixel, float lineHeightPerEm)
+    TextPainter(byte[]? fileData, string fileType, float spacingPerPixel, float lineHeightPerEm)
     {
-        this.font = font;
-        this.ownsFont = ownsFont;
+        this.fileData = fileData;
+        this.fileType = fileType;
+        builtIn = Raylib.GetFontDefault();
         this.spacingPerPixel = spacingPerPixel;
         this.lineHeightPerEm = lineHeightPerEm;
     }
@@ -33,23 +45,28 @@ sealed unsafe class TextPainter : IDisposable
 
     public static TextPainter Load(string? path)
     {
-        var builtIn = Raylib.GetFontDefault();
         if (path is not null)
         {
-            int[] codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != builtIn.Texture.Id)
+            try
             {
-                // Mipmaps keep small labels smooth instead of shimmering.
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                float perEm = FontLocator.LineHeightPerEm(path) ?? 1f;
-                return new TextPainter(font, ownsFont: true, spacingPerPixel: 0f, lineHeightPerEm: perEm) { FontName = path };
+                byte[] data = File.ReadAllBytes(path);
+                string type = Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
+                var painter = new TextPainter(data, type, spacingPerPixel: 0f, lineHeightPerEm: FontLocator.LineHeightPerEm(path) ?? 1f) { FontName = path };
+                // one size made now proves the file is a font
+                if (painter.Make(48) is { } probe)
+                {
+                    painter.sizes[48] = probe;
+                    return painter;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // falls through to the built-in font
             }
             Console.Error.WriteLine($"font: cannot load {path}, using the built-in font");
         }
         // The built-in bitmap font wants a gap of a tenth of its size between letters.
-        return new TextPainter(builtIn, ownsFont: false, spacingPerPixel: 0.1f, lineHeightPerEm: 1f);
+        return new TextPainter(null, ".ttf", spacingPerPixel: 0.1f, lineHeightPerEm: 1f);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols a game screen uses.</summary>
@@ -62,8 +79,52 @@ sealed unsafe class TextPainter : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Draws <paramref name="text"/> anchored at x by <paramref name="align"/> and centred on y (y down).</summary>
-    public void Draw(string text, float x, float yDown, float size, TextAlign align, Color tint)
+    Font? Make(int pixels)
+    {
+        Font font;
+        fixed (byte* data = fileData)
+        fixed (int* points = codepoints)
+        {
+            byte[] type = Encoding.ASCII.GetBytes(fileType + "\0");
+            fixed (byte* t = type)
+                font = Raylib.LoadFontFromMemory((sbyte*)t, data, fileData!.Length, pixels, points, codepoints.Length);
+        }
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == builtIn.Texture.Id) return null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>The font made for text <paramref name="pixels"/> high on the window.</summary>
+    Font For(float pixels)
+    {
+        if (fileData is null) return builtIn;
+        int size = Math.Clamp((int)MathF.Round(pixels), MinPixels, MaxPixels);
+        if (sizes.TryGetValue(size, out var font)) return font;
+        if (sizes.Count < MaxSizes && Make(size) is { } made)
+        {
+            sizes[size] = made;
+            return made;
+        }
+        return Nearest(size);
+    }
+
+    Font Nearest(int size)
+    {
+        Font best = builtIn;
+        int bestGap = int.MaxValue;
+        foreach (var (made, font) in sizes)
+        {
+            int gap = Math.Abs(made - size);
+            if (gap < bestGap) (best, bestGap) = (font, gap);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> anchored at x by <paramref name="align"/> and centred on y (y down),
+    /// in logical pixels drawn <paramref name="scale"/> window pixels each.
+    /// </summary>
+    public void Draw(string text, float x, float yDown, float size, TextAlign align, Color tint, float scale)
     {
         if (text.Length == 0 || size <= 0) return;
         int length = Encoding.UTF8.GetByteCount(text);
@@ -73,6 +134,7 @@ sealed unsafe class TextPainter : IDisposable
 
         size *= lineHeightPerEm;
         float spacing = size * spacingPerPixel;
+        var font = For(size * scale);
         fixed (byte* bytes = utf8)
         {
             var measured = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
@@ -86,9 +148,11 @@ sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    public void Dispose()
+    void UnloadSizes()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
-        font = default;
+        foreach (var font in sizes.Values) Raylib.UnloadFont(font);
+        sizes.Clear();
     }
+
+    public void Dispose() => UnloadSizes();
 }
