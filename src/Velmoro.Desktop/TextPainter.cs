@@ -8,7 +8,8 @@ namespace Velmoro.Desktop;
 /// <summary>
 /// Draws text in one font, rasterised at the pixel size each text is shown at, so letters are
 /// neither blurred up nor shimmering down. The file is read once; a size's glyphs are made the
-/// first time that size is drawn. A size is the font's em, as in headless screenshots; Raylib takes
+/// first time that size is drawn. Letters are spaced by their advances at 96 px, whole pixels
+/// there, so a line is as wide at every size (a small size's whole-pixel advances would not be). A size is the font's em, as in headless screenshots; Raylib takes
 /// a size as the line height (ascender to descender), so sizes are scaled by the font's line
 /// height per em before they reach it.
 /// </summary>
@@ -18,6 +19,7 @@ sealed unsafe class TextPainter : IDisposable
     // every letter at 300 px.
     const int MaxPixels = 160;
     const int MinPixels = 6;
+    const int MetricsPixels = 96;
     // Text whose size is animated, or many window sizes, would make a new size every frame: past
     // this many, the nearest made size serves.
     const int MaxSizes = 40;
@@ -27,6 +29,8 @@ sealed unsafe class TextPainter : IDisposable
     readonly int[] codepoints = Codepoints();
     readonly Dictionary<int, Font> sizes = new();
     readonly Font builtIn;
+    // advance of each glyph (in codepoint order) per pixel of size, from the 96 px metrics
+    float[] advances = [];
     readonly float spacingPerPixel;
     readonly float lineHeightPerEm;
     // Text goes to Raylib as UTF-8 with a terminating zero; one buffer serves every frame.
@@ -53,7 +57,7 @@ sealed unsafe class TextPainter : IDisposable
                 string type = Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
                 var painter = new TextPainter(data, type, spacingPerPixel: 0f, lineHeightPerEm: FontLocator.LineHeightPerEm(path) ?? 1f) { FontName = path };
                 // one size made now proves the file is a font
-                if (painter.Make(48) is { } probe)
+                if (painter.Make(48) is { } probe && painter.LoadAdvances())
                 {
                     painter.sizes[48] = probe;
                     return painter;
@@ -77,6 +81,24 @@ sealed unsafe class TextPainter : IDisposable
         for (int c = 160; c <= 255; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x266A, 0x221E]);
         return list.ToArray();
+    }
+
+    bool LoadAdvances()
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = fileData)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, fileData!.Length, MetricsPixels, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return false;
+        advances = new float[codepoints.Length];
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var g = glyphs[i];
+            // as Raylib spaces a glyph without an advance: by its picture's width
+            advances[i] = (g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width) / (float)MetricsPixels;
+        }
+        Raylib.UnloadFontData(glyphs, codepoints.Length);
+        return true;
     }
 
     Font? Make(int pixels)
@@ -127,24 +149,48 @@ sealed unsafe class TextPainter : IDisposable
     public void Draw(string text, float x, float yDown, float size, TextAlign align, Color tint, float scale)
     {
         if (text.Length == 0 || size <= 0) return;
+        size *= lineHeightPerEm;
+        if (fileData is null)
+        {
+            DrawBuiltIn(text, x, yDown, size, align, tint);
+            return;
+        }
+        var font = For(size * scale);
+        float width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            width += advances[Raylib.GetGlyphIndex(font, rune.Value)] * size;
+        float left = align switch
+        {
+            TextAlign.Center => x - width * 0.5f,
+            TextAlign.Right => x - width,
+            _ => x,
+        };
+        float top = yDown - size * 0.5f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            if (rune.Value != ' ') Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(left, top), size, tint);
+            left += advances[index] * size;
+        }
+    }
+
+    void DrawBuiltIn(string text, float x, float yDown, float size, TextAlign align, Color tint)
+    {
         int length = Encoding.UTF8.GetByteCount(text);
         if (length + 1 > utf8.Length) utf8 = new byte[Math.Max(length + 1, utf8.Length * 2)];
         Encoding.UTF8.GetBytes(text, utf8);
         utf8[length] = 0;
-
-        size *= lineHeightPerEm;
         float spacing = size * spacingPerPixel;
-        var font = For(size * scale);
         fixed (byte* bytes = utf8)
         {
-            var measured = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            var measured = Raylib.MeasureTextEx(builtIn, (sbyte*)bytes, size, spacing);
             float left = align switch
             {
                 TextAlign.Center => x - measured.X * 0.5f,
                 TextAlign.Right => x - measured.X,
                 _ => x,
             };
-            Raylib.DrawTextEx(font, (sbyte*)bytes, new Vector2(left, yDown - measured.Y * 0.5f), size, spacing, tint);
+            Raylib.DrawTextEx(builtIn, (sbyte*)bytes, new Vector2(left, yDown - measured.Y * 0.5f), size, spacing, tint);
         }
     }
 
