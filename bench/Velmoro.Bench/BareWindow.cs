@@ -63,6 +63,12 @@ static unsafe class BareWindow
             foreach (var t in texts)
                 Raylib.DrawTextEx(font, t.Text, t.At, t.Size, t.Size * 0.1f, Color.White);
             Raylib.EndDrawing();
+            if (frame == 0)
+            {
+                // the same line, taken the same way, as the game's window prints
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.Error.WriteLine($"window: first frame {since.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture)} ms after the process started");
+            }
         }
 
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);

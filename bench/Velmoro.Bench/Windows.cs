@@ -21,7 +21,8 @@ sealed class Programs(string gameDir)
         return Path.Combine(root.FullName, "src", "Velmoro.Desktop", "bin", configuration, framework);
     }
 
-    public readonly record struct Outcome(double Seconds, double PeakMiB, int ExitCode);
+    /// <param name="FirstFrameMs">From the process's own line: its start to its first frame on screen.</param>
+    public readonly record struct Outcome(double Seconds, double PeakMiB, double FirstFrameMs);
 
     public Outcome Game(string arguments) => Run(Launcher(gameDir, "Velmoro"), arguments);
 
@@ -44,8 +45,14 @@ sealed class Programs(string gameDir)
         };
         var sw = Stopwatch.StartNew();
         using var process = Process.Start(info)!;
+        double firstFrame = double.NaN;
         process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            const string Line = "window: first frame ";
+            if (e.Data is { } line && line.StartsWith(Line, StringComparison.Ordinal))
+                firstFrame = double.Parse(line.AsSpan(Line.Length, line.IndexOf(' ', Line.Length) - Line.Length), CultureInfo.InvariantCulture);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         long peakKb = 0;
@@ -55,7 +62,7 @@ sealed class Programs(string gameDir)
         process.WaitForExit();
         double seconds = sw.Elapsed.TotalSeconds;
         if (process.ExitCode != 0) throw new InvalidOperationException($"{launcher.File} {arguments}: exit {process.ExitCode}");
-        return new Outcome(seconds, peakKb / 1024.0, process.ExitCode);
+        return new Outcome(seconds, peakKb / 1024.0, firstFrame);
     }
 
     static long ReadPeakKb(string status)
@@ -119,8 +126,8 @@ static class Windows
             var bareStart = new List<double>();
             for (int run = 0; run < StartRuns; run++)
             {
-                gameStart.Add(programs.Game($"--window {Size} --frames 1 --seed 1 --data-dir \"{Data()}\"").Seconds * 1000);
-                bareStart.Add(programs.Bare($"--window {Size} --frames 1").Seconds * 1000);
+                gameStart.Add(programs.Game($"--window {Size} --frames 1 --seed 1 --data-dir \"{Data()}\"").FirstFrameMs);
+                bareStart.Add(programs.Bare($"--window {Size} --frames 1").FirstFrameMs);
             }
 
             var gamePeak = new List<double>();

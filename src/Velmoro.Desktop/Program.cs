@@ -106,9 +106,11 @@ public static class Program
 
             if (window != null) runtime.Links.Handler = new SystemLinkHandler();
 
+            int firstScene;
             try
             {
-                VelmoroGame.Install(runtime, options.Scene, options.Autoplay);
+                VelmoroGame.Register(runtime);
+                firstScene = VelmoroGame.ResolveStartScene(runtime, options.Scene);
             }
             catch (ArgumentException e)
             {
@@ -117,11 +119,23 @@ public static class Program
             }
 
             if (window is null)
+            {
+                VelmoroGame.Start(runtime, firstScene, options.Autoplay);
                 RunHeadless(runtime, options);
+            }
             else
             {
+                // the window first, with the start-up bar, while the art is finished
                 window.Open();
-                RunWindow(runtime, window, options);
+                // begun before the window, the art's threads would slow the window's own start
+                Velmoro.Game.Art.GameArt.BeginDrawing();
+                // a stop signal ends the wait too: there is no game yet to save
+                if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted)
+                {
+                    window.UploadAndRelease(Velmoro.Game.Art.GameArt.Shared.AllSprites);
+                    VelmoroGame.Start(runtime, firstScene, options.Autoplay);
+                    RunWindow(runtime, window, options);
+                }
             }
         }
         catch (WindowUnavailableException e)

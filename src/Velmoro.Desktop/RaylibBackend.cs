@@ -73,9 +73,61 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         ApplyPacing();
         UpdateLayout();
-        text = TextPainter.Load(FontLocator.Find());
+        // the font waits for the first frame that shows text: the start-up bar has none
         sounds.Open();
         quickClicks = QuickClicks.Listen();
+    }
+
+    /// <summary>
+    /// Frames of the start-up bar, empty, where the first scene's own bar will be, until
+    /// <paramref name="ready"/>; false if the window was closed first.
+    /// </summary>
+    public bool ShowStartUpUntil(Func<bool> ready)
+    {
+        if (!open) return true;
+        while (!ready())
+        {
+            if (Raylib.WindowShouldClose()) return false;
+            Raylib.BeginDrawing();
+            float s = layout.Scale;
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(layout.OffsetX, layout.OffsetY, layout.LogicalWidth * s, layout.LogicalHeight * s), StartUpBackground);
+            // the main menu's loading bar: 720 x 44 logical pixels, its centre 30 % up the screen
+            var bar = new Rectangle(layout.OffsetX + (540 - 360) * s, layout.OffsetY + (layout.LogicalHeight * 0.7f - 22) * s, 720 * s, 44 * s);
+            Raylib.DrawRectangleRounded(bar, 1f, 0, StartUpBar);
+            Raylib.EndDrawing();
+            NoteFirstFrame();
+            UpdateLayout();
+        }
+        return true;
+    }
+
+    bool firstFrameShown;
+
+    // One line a run, for whoever times the start (the bench reads it).
+    void NoteFirstFrame()
+    {
+        if (firstFrameShown) return;
+        firstFrameShown = true;
+        Console.Error.WriteLine(FirstFrameLine(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime));
+    }
+
+    /// <summary>The line a window prints once its first frame is on screen.</summary>
+    public static string FirstFrameLine(TimeSpan sinceStart) =>
+        $"window: first frame {sinceStart.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started";
+
+    static readonly Color StartUpBackground = new(10, 15, 44, 255);
+    static readonly Color StartUpBar = new(28, 30, 62, 255);
+
+    /// <summary>
+    /// Sends these sprites to the GPU now and lets their pixels go, then hands the memory back:
+    /// after this the art lives once, on the GPU side.
+    /// </summary>
+    public void UploadAndRelease(IReadOnlyList<Sprite> sprites)
+    {
+        if (!open) return;
+        textures.UploadAll(sprites);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public PointerState ReadPointer()
@@ -122,6 +174,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
         // EndDrawing swaps, polls input and waits out the rest of the frame.
         Raylib.EndDrawing();
+        NoteFirstFrame();
 
         // Window events arrived during EndDrawing: the next frame sees the new size.
         UpdateLayout();
@@ -152,7 +205,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                 case DrawKind.Sprite: DrawSprite(in c, height, scale); break;
                 case DrawKind.Rect: DrawRect(in c, height); break;
                 case DrawKind.Text:
-                    if (c.Text is not null) text!.Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
+                    if (c.Text is not null) (text ??= TextPainter.Load(FontLocator.Find())).Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
                     break;
             }
         }

@@ -35,6 +35,12 @@ sealed unsafe class TextureUploads : IDisposable
     /// <summary>Every pixel fully opaque: drawn over the whole screen, nothing under it shows.</summary>
     public bool IsOpaque(EngineTexture texture) => Ensure(texture).Opaque;
 
+    /// <summary>Uploads these now (each once), so their pixels can go before the first frame that shows them.</summary>
+    public void UploadAll(IReadOnlyList<Sprite> sprites)
+    {
+        for (int i = 0; i < sprites.Count; i++) Ensure(sprites[i].Texture);
+    }
+
     Uploaded Ensure(EngineTexture texture)
     {
         if (texture.BackendHandle is Uploaded uploaded) return uploaded;
@@ -69,7 +75,10 @@ sealed unsafe class TextureUploads : IDisposable
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new Uploaded(gpu, AllOpaque(texture.Pixels));
+        var uploaded = new Uploaded(gpu, AllOpaque(texture.Pixels));
+        // the GPU has its copy; nothing on this side reads them again
+        texture.ReleasePixels();
+        return uploaded;
     }
 
     public void Dispose()
