@@ -99,14 +99,33 @@ public sealed class GameArt
     /// <summary>Share of the pictures and sounds made so far, 0 to 1 (for a start-up bar).</summary>
     public static float DrawnShare => Math.Min(1f, Volatile.Read(ref s_drawn) / (float)Pieces);
 
-    /// <summary>True once <see cref="Shared"/> is made: asking for it no longer waits.</summary>
-    public static bool IsReady => s_shared.IsValueCreated;
+    static volatile bool s_tried;
+
+    /// <summary>
+    /// True once asking for <see cref="Shared"/> no longer waits: the art is made, or making it
+    /// failed (and asking throws what went wrong).
+    /// </summary>
+    public static bool IsReady => s_shared.IsValueCreated || s_tried;
 
     /// <summary>Starts making the art on a thread of its own; <see cref="Shared"/> then waits only for what is left.</summary>
     public static void BeginDrawing()
     {
         if (s_shared.IsValueCreated) return;
-        new Thread(() => _ = s_shared.Value) { IsBackground = true, Name = "Velmoro art" }.Start();
+        new Thread(() =>
+        {
+            try
+            {
+                _ = s_shared.Value;
+            }
+            catch (Exception)
+            {
+                // kept by the lazy value: the main thread meets it when it asks for the art
+            }
+            finally
+            {
+                s_tried = true;
+            }
+        }) { IsBackground = true, Name = "Velmoro art" }.Start();
     }
 
     static Task<T> Draw<T>(Func<T> make) => Task.Run(() =>
