@@ -31,6 +31,9 @@ sealed unsafe class TextPainter : IDisposable
     readonly Font builtIn;
     // advance of each glyph (in codepoint order) per pixel of size, from the 96 px metrics
     float[] advances = [];
+    // glyph of each codepoint up to the last one loaded, the same at every size (Raylib's own lookup scans them all)
+    int[] glyphOf = [];
+    int fallbackGlyph;
     readonly float spacingPerPixel;
     readonly float lineHeightPerEm;
     // Text goes to Raylib as UTF-8 with a terminating zero; one buffer serves every frame.
@@ -98,8 +101,16 @@ sealed unsafe class TextPainter : IDisposable
             advances[i] = (g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width) / (float)MetricsPixels;
         }
         Raylib.UnloadFontData(glyphs, codepoints.Length);
+        int last = 0;
+        foreach (int c in codepoints) last = Math.Max(last, c);
+        fallbackGlyph = Math.Max(0, Array.IndexOf(codepoints, '?'));
+        glyphOf = new int[last + 1];
+        Array.Fill(glyphOf, fallbackGlyph);
+        for (int i = 0; i < codepoints.Length; i++) glyphOf[codepoints[i]] = i;
         return true;
     }
+
+    int Glyph(int codepoint) => (uint)codepoint < (uint)glyphOf.Length ? glyphOf[codepoint] : fallbackGlyph;
 
     Font? Make(int pixels)
     {
@@ -113,6 +124,12 @@ sealed unsafe class TextPainter : IDisposable
         }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == builtIn.Texture.Id) return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Each glyph's picture stays in memory beside the atlas made from it; drawing reads only the atlas.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         return font;
     }
 
@@ -158,7 +175,7 @@ sealed unsafe class TextPainter : IDisposable
         var font = For(size * scale);
         float width = 0f;
         foreach (var rune in text.EnumerateRunes())
-            width += advances[Raylib.GetGlyphIndex(font, rune.Value)] * size;
+            width += advances[Glyph(rune.Value)] * size;
         float left = align switch
         {
             TextAlign.Center => x - width * 0.5f,
@@ -168,10 +185,22 @@ sealed unsafe class TextPainter : IDisposable
         float top = yDown - size * 0.5f;
         foreach (var rune in text.EnumerateRunes())
         {
-            int index = Raylib.GetGlyphIndex(font, rune.Value);
-            if (rune.Value != ' ') Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(left, top), size, tint);
-            left += advances[index] * size;
+            int glyph = Glyph(rune.Value);
+            if (rune.Value != ' ') DrawGlyph(font, glyph, left, top, size, tint);
+            left += advances[glyph] * size;
         }
+    }
+
+    // As Raylib draws one glyph, with the glyph already looked up.
+    static void DrawGlyph(Font font, int glyph, float x, float y, float size, Color tint)
+    {
+        float scale = size / font.BaseSize;
+        var rec = font.Recs[glyph];
+        var info = font.Glyphs[glyph];
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var target = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
     }
 
     void DrawBuiltIn(string text, float x, float yDown, float size, TextAlign align, Color tint)
