@@ -103,10 +103,11 @@ public static class CommandLine
 
         var record = new Option<string?>("--record") { Description = "Record what the player does in the window to FILE, for --input to replay.", HelpName = "FILE" };
         var noAds = new Option<bool>("--no-ads") { Description = "No adverts: every advert load fails and nothing is shown." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the window takes them (no frame-rate cap, no vsync), for measuring." };
 
         var root = new RootCommand("Velmoro: flick the ball, sink it through the moving hoop.")
         {
-            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds, record,
+            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds, record, uncapped,
         };
         foreach (var option in root.Options)
             if (option is HelpOption help) help.Action = new HelpWithOptionalShare();
@@ -185,6 +186,7 @@ public static class CommandLine
             WindowGiven = windowSize != null,
             Autoplay = result.GetValue(autoplay),
             NoAds = result.GetValue(noAds),
+            Uncapped = result.GetValue(uncapped),
         });
     }
 

@@ -50,4 +50,7 @@ public sealed record DesktopOptions
 
     /// <summary>--no-ads: every advert load fails and nothing is shown.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>--uncapped: the window ignores the game's frame pacing and draws as fast as it can.</summary>
+    public bool Uncapped { get; init; }
 }

@@ -118,7 +118,7 @@ public static class Program
             {
                 saved = WindowSettings.Load(options.DataDir, out settingsProblem);
                 var size = saved != null && !options.WindowGiven ? new WindowSize(saved.Width, saved.Height) : options.Window;
-                backend = window = new RaylibBackend(size);
+                backend = window = new RaylibBackend(size) { Uncapped = options.Uncapped };
             }
             else backend = new HeadlessBackend(ScreenLayout.Width, ScreenLayout.LogicalHeightFor(options.Window.Width, options.Window.Height), SoftwareScreen.Save);
 
@@ -142,9 +142,11 @@ public static class Program
                 runtime.Sharing.Actions = new ShareSheetActions();
             }
 
+            int firstScene;
             try
             {
-                VelmoroGame.Install(runtime, options.Scene, options.Autoplay);
+                VelmoroGame.Register(runtime);
+                firstScene = VelmoroGame.ResolveStartScene(runtime, options.Scene);
             }
             catch (ArgumentException e)
             {
@@ -153,18 +155,30 @@ public static class Program
             }
 
             if (window is null)
+            {
+                VelmoroGame.Start(runtime, firstScene, options.Autoplay);
                 RunHeadless(runtime, options);
+            }
             else
             {
                 OpenWindow(window, options.CacheDir, runtime.Log.Info);
-                WindowIcon.Set();
                 placement = new WindowPlacement();
                 // a size asked for on the command line keeps the window where the system puts it
                 placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
-                if (recording != null)
-                    runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight,
-                        () => window.ScreenHeight, runtime.Log.Info);
-                RunWindow(runtime, window, placement, options);
+                // begun after the window opened: earlier, the art's threads would slow the window's own start
+                Velmoro.Game.Art.GameArt.BeginDrawing();
+                // the start-up bar while the art is finished; a stop signal ends the wait too, with no game yet to save
+                if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted)
+                {
+                    // the icon reads the ball's pixels, which the upload lets go
+                    WindowIcon.Set();
+                    window.UploadAndRelease(Velmoro.Game.Art.GameArt.Shared.AllSprites);
+                    VelmoroGame.Start(runtime, firstScene, options.Autoplay);
+                    if (recording != null)
+                        runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight,
+                            () => window.ScreenHeight, runtime.Log.Info);
+                    RunWindow(runtime, window, placement, options);
+                }
             }
         }
         catch (WindowUnavailableException e)

@@ -7,10 +7,10 @@ using Velmoro.Engine.Rendering;
 namespace Velmoro.Desktop;
 
 /// <summary>
-/// The game in a window. The game draws into a render texture the size of the logical screen
-/// (1080 wide, y up), which is then scaled into the window with bars where the shapes differ.
-/// Nothing touches Raylib before <see cref="Open"/>, so the game can be set up (and refuse a bad
-/// scene) before a window appears.
+/// The game in a window. The logical screen (1080 wide, y up) is drawn straight onto the window's
+/// own pixels, scaled to fit with bars where the shapes differ; a screen capture draws that frame
+/// once more into a render texture of the logical size. Nothing touches Raylib before
+/// <see cref="Open"/>, so the game can be set up (and refuse a bad scene) before a window appears.
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 {
@@ -30,6 +30,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     int vSyncCount;
     int targetFrameRate = DefaultFrameRate;
+    // the frame on screen, drawn again at the logical size by a capture
+    RenderList? shown;
+
+    /// <summary>No frame-rate cap and no vsync, whatever the game asks (for measuring).</summary>
+    public bool Uncapped { get; init; }
 
     public RaylibBackend(WindowSize window)
     {
@@ -52,7 +57,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // Raylib prints every step of its start-up otherwise.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Flags must be set before the window exists.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: sprites and text are drawn with filtered textures, and the edges of
+        // shapes would be the only thing it smooths, at a fifth of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(initialWindow.Width, initialWindow.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -66,9 +73,61 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         ApplyPacing();
         UpdateLayout();
-        text = TextPainter.Load(FontLocator.Find());
+        // the font waits for the first frame that shows text: the start-up bar has none
         sounds.Open();
         quickClicks = QuickClicks.Listen();
+    }
+
+    /// <summary>
+    /// Frames of the start-up bar, empty, where the first scene's own bar will be, until
+    /// <paramref name="ready"/>; false if the window was closed first.
+    /// </summary>
+    public bool ShowStartUpUntil(Func<bool> ready)
+    {
+        if (!open) return true;
+        while (!ready())
+        {
+            if (Raylib.WindowShouldClose()) return false;
+            Raylib.BeginDrawing();
+            float s = layout.Scale;
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(layout.OffsetX, layout.OffsetY, layout.LogicalWidth * s, layout.LogicalHeight * s), StartUpBackground);
+            // the main menu's loading bar: 720 x 44 logical pixels, its centre 30 % up the screen
+            var bar = new Rectangle(layout.OffsetX + (540 - 360) * s, layout.OffsetY + (layout.LogicalHeight * 0.7f - 22) * s, 720 * s, 44 * s);
+            Raylib.DrawRectangleRounded(bar, 1f, 0, StartUpBar);
+            Raylib.EndDrawing();
+            NoteFirstFrame();
+            UpdateLayout();
+        }
+        return true;
+    }
+
+    bool firstFrameShown;
+
+    // One line a run, for whoever times the start (the bench reads it).
+    void NoteFirstFrame()
+    {
+        if (firstFrameShown) return;
+        firstFrameShown = true;
+        Console.Error.WriteLine(FirstFrameLine(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime));
+    }
+
+    /// <summary>The line a window prints once its first frame is on screen.</summary>
+    public static string FirstFrameLine(TimeSpan sinceStart) =>
+        $"window: first frame {sinceStart.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started";
+
+    static readonly Color StartUpBackground = new(10, 15, 44, 255);
+    static readonly Color StartUpBar = new(28, 30, 62, 255);
+
+    /// <summary>
+    /// Sends these sprites to the GPU now and lets their pixels go, then hands the memory back:
+    /// after this the art lives once, on the GPU side.
+    /// </summary>
+    public void UploadAndRelease(IReadOnlyList<Sprite> sprites)
+    {
+        if (!open) return;
+        textures.UploadAll(sprites);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public PointerState ReadPointer()
@@ -111,47 +170,62 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void Render(RenderList list)
     {
         if (!open) return;
-        EnsureTarget();
-        int height = layout.LogicalHeight;
-
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRaylib(list.Background));
-        var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var c = ref items[i];
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite: DrawSprite(in c, height); break;
-                case DrawKind.Rect: DrawRect(in c, height); break;
-                case DrawKind.Text:
-                    if (c.Text is not null) text!.Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color));
-                    break;
-            }
-        }
-        Raylib.EndTextureMode();
-
+        shown = list;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        // A plain copy: the render texture's alpha is a by-product of blending, not transparency.
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        var texture = target.Texture;
-        // Negative height: render textures are stored bottom row first.
-        Raylib.DrawTexturePro(
-            texture,
-            new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(layout.OffsetX, layout.OffsetY, layout.LogicalWidth * layout.Scale, layout.LogicalHeight * layout.Scale),
-            Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
+        DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
         // EndDrawing swaps, polls input and waits out the rest of the frame.
         Raylib.EndDrawing();
+        NoteFirstFrame();
 
         // Window events arrived during EndDrawing: the next frame sees the new size.
         UpdateLayout();
     }
 
-    void DrawSprite(in DrawCommand c, int height)
+    /// <summary>The logical screen, <paramref name="scale"/> window pixels a logical pixel, its corner at the offset.</summary>
+    void DrawScreen(RenderList list, float scale, float offsetX, float offsetY, bool toWindow)
+    {
+        int width = layout.LogicalWidth, height = layout.LogicalHeight;
+        var items = list.Items;
+        // Bars where the window's shape differs; a fractional offset leaves a sliver.
+        bool bars = toWindow && (offsetX > 0.01f || offsetY > 0.01f);
+        if (bars) Raylib.ClearBackground(Color.Black);
+        // An opaque picture over the whole screen (the court) hides the background: no clear under it.
+        if (!CoversScreen(items, width, height))
+        {
+            if (bars) Raylib.DrawRectangleRec(new Rectangle(offsetX, offsetY, width * scale, height * scale), ToRaylib(list.Background));
+            else Raylib.ClearBackground(ToRaylib(list.Background));
+        }
+        if (bars)
+            Raylib.BeginScissorMode((int)MathF.Round(offsetX), (int)MathF.Round(offsetY), (int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(offsetX, offsetY), Vector2.Zero, 0f, scale));
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(in c, height, scale); break;
+                case DrawKind.Rect: DrawRect(in c, height); break;
+                case DrawKind.Text:
+                    if (c.Text is not null) (text ??= TextPainter.Load(FontLocator.Find())).Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
+                    break;
+            }
+        }
+        Raylib.EndMode2D();
+        if (bars) Raylib.EndScissorMode();
+    }
+
+    bool CoversScreen(ReadOnlySpan<DrawCommand> items, int width, int height)
+    {
+        if (items.Length == 0) return false;
+        ref readonly var c = ref items[0];
+        if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0 || c.Color.A != 255) return false;
+        if (!textures.IsOpaque(c.Texture)) return false;
+        float w = Math.Abs(c.Width), h = Math.Abs(c.Height);
+        // a pixel of slack: the court is sized to the screen in world units
+        return c.X - w * 0.5f <= 0.5f && c.X + w * 0.5f >= width - 0.5f && c.Y - h * 0.5f <= 0.5f && c.Y + h * 0.5f >= height - 0.5f;
+    }
+
+    void DrawSprite(in DrawCommand c, int height, float scale)
     {
         if (c.Texture is null || c.Width == 0 || c.Height == 0) return;
         var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
@@ -160,7 +234,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // (a negative destination would be culled as a back face).
         if (width < 0) { width = -width; source.Width = -source.Width; }
         if (spriteHeight < 0) { spriteHeight = -spriteHeight; source.Height = -source.Height; }
-        var gpu = textures.Get(c.Texture, c.Source, width, spriteHeight);
+        var gpu = textures.Get(c.Texture, c.Source, width * scale, spriteHeight * scale);
         // Ours turns counter-clockwise with y up; Raylib's turns clockwise with y down.
         Raylib.DrawTexturePro(gpu, source,
             new Rectangle(c.X, height - c.Y, width, spriteHeight),
@@ -197,10 +271,24 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void SetMasterVolume(float volume) => sounds.SetVolume(volume);
 
+    /// <summary>The frame on screen as the logical screen: drawn once more, at 1080 wide, into a render texture.</summary>
     public void CaptureScreen(string path)
     {
-        if (!open || target.Id == 0) return;
-        ScreenCapture.Save(target, path);
+        if (!open || shown is null) return;
+        EnsureTarget();
+        Raylib.BeginTextureMode(target);
+        DrawScreen(shown, 1f, 0f, 0f, toWindow: false);
+        Raylib.EndTextureMode();
+        try
+        {
+            ScreenCapture.Save(target, path);
+        }
+        finally
+        {
+            // captures are rare: the window's frames do not carry a logical-size target around
+            Raylib.UnloadRenderTexture(target);
+            target = default;
+        }
     }
 
     public void ApplyFramePacing(int vSyncCount, int targetFrameRate)
@@ -215,6 +303,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     void ApplyPacing()
     {
+        if (Uncapped)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+            return;
+        }
         if (vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(targetFrameRate);
@@ -232,7 +326,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (target.Id != 0 && target.Texture.Width == layout.LogicalWidth && target.Texture.Height == layout.LogicalHeight) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(layout.LogicalWidth, layout.LogicalHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
     static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);

@@ -8,10 +8,11 @@ namespace Velmoro.Desktop;
 sealed unsafe class TextureUploads : IDisposable
 {
     /// <summary>What an engine texture's BackendHandle holds once uploaded.</summary>
-    sealed class Uploaded(Texture2D gpu)
+    sealed class Uploaded(Texture2D gpu, bool opaque)
     {
         public Texture2D Gpu = gpu;
         public bool Mipmapped;
+        public readonly bool Opaque = opaque;
     }
 
     // Below half size, plain bilinear skips texels and a shrinking ball sparkles.
@@ -21,12 +22,7 @@ sealed unsafe class TextureUploads : IDisposable
 
     public Texture2D Get(EngineTexture texture, RectI source, float drawnWidth, float drawnHeight)
     {
-        if (texture.BackendHandle is not Uploaded uploaded)
-        {
-            uploaded = Upload(texture);
-            texture.BackendHandle = uploaded;
-            all.Add(uploaded);
-        }
+        var uploaded = Ensure(texture);
         if (!uploaded.Mipmapped && (drawnWidth < Math.Abs(source.Width) * MipmapBelow || drawnHeight < Math.Abs(source.Height) * MipmapBelow))
         {
             Raylib.GenTextureMipmaps(ref uploaded.Gpu);
@@ -34,6 +30,31 @@ sealed unsafe class TextureUploads : IDisposable
             uploaded.Mipmapped = true;
         }
         return uploaded.Gpu;
+    }
+
+    /// <summary>Every pixel fully opaque: drawn over the whole screen, nothing under it shows.</summary>
+    public bool IsOpaque(EngineTexture texture) => Ensure(texture).Opaque;
+
+    /// <summary>Uploads these now (each once), so their pixels can go before the first frame that shows them.</summary>
+    public void UploadAll(IReadOnlyList<Sprite> sprites)
+    {
+        for (int i = 0; i < sprites.Count; i++) Ensure(sprites[i].Texture);
+    }
+
+    Uploaded Ensure(EngineTexture texture)
+    {
+        if (texture.BackendHandle is Uploaded uploaded) return uploaded;
+        uploaded = Upload(texture);
+        texture.BackendHandle = uploaded;
+        all.Add(uploaded);
+        return uploaded;
+    }
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     static Uploaded Upload(EngineTexture texture)
@@ -54,7 +75,10 @@ sealed unsafe class TextureUploads : IDisposable
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new Uploaded(gpu);
+        var uploaded = new Uploaded(gpu, AllOpaque(texture.Pixels));
+        // the GPU has its copy; nothing on this side reads them again
+        texture.ReleasePixels();
+        return uploaded;
     }
 
     public void Dispose()

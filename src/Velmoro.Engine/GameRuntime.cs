@@ -264,6 +264,7 @@ public sealed class GameRuntime : IDisposable
         if (obj.IsDestroyed) return;
         obj.IsDestroyed = true;
         anyDestroyed = true;
+        Physics.Touched();
         if (pressedButton?.Object == obj) pressedButton = null;
         if (hoveredButton?.Object == obj) hoveredButton = null;
         for (int i = 0; i < obj.Children.Count; i++) Destroy(obj.Children[i]);

@@ -14,16 +14,33 @@ public static class VelmoroGame
 
     public static void Install(GameRuntime runtime, string? startScene, double? autoplayShare = null)
     {
+        Register(runtime);
+        Start(runtime, ResolveStartScene(runtime, startScene), autoplayShare);
+    }
+
+    /// <summary>The scene table and traced state: what a host needs to check a scene name before anything is drawn.</summary>
+    public static void Register(GameRuntime runtime)
+    {
         runtime.Scenes.Add(MainMenuScene.Index, MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Add(ClassicScene.Index, ClassicScene.Name, ClassicScene.Build);
         runtime.Scenes.Add(CustomizeScene.Index, CustomizeScene.Name, CustomizeScene.Build);
         runtime.Scenes.Add(TimeChallengeScene.Index, TimeChallengeScene.Name, TimeChallengeScene.Build);
         runtime.Scenes.Add(HardModeScene.Index, HardModeScene.Name, HardModeScene.Build);
         RegisterTrace(runtime);
+    }
 
+    /// <summary>The index of <paramref name="startScene"/> (null: the first scene); an unknown one throws, naming the known ones.</summary>
+    public static int ResolveStartScene(GameRuntime runtime, string? startScene)
+    {
         int index = StartScene;
         if (startScene != null && !runtime.Scenes.TryResolve(startScene, out index))
             throw new ArgumentException($"--scene: no scene {Velmoro.Engine.Input.Printable.Quote(startScene)} (known: {string.Join(", ", Known(runtime))})");
+        return index;
+    }
+
+    /// <summary>Loads the first scene (this draws the art, if nothing has yet) and starts autoplay.</summary>
+    public static void Start(GameRuntime runtime, int index, double? autoplayShare = null)
+    {
         runtime.LoadSceneNow(index);
         if (autoplayShare is double share)
             runtime.AddFeeder(new Autoplay(runtime, share, runtime.Options.Seed ?? Environment.TickCount));

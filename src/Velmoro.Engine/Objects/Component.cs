@@ -23,7 +23,17 @@ public abstract class Component
     public GameTime Time => Object.Runtime.Time;
 
     /// <summary>A disabled component gets no ticks.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Object?.Runtime.Physics.Touched();
+        }
+    }
+    bool enabled = true;
 
     public bool IsActiveAndEnabled => Enabled && !Object.IsDestroyed && Object.ActiveInHierarchy;
 

@@ -53,6 +53,7 @@ public sealed class SceneObject
             parent = value;
             parent?.children.Add(this);
             Transform.Position = world;
+            Runtime.Physics.Touched();
         }
     }
 
@@ -65,7 +66,12 @@ public sealed class SceneObject
         set => Transform.Position = value;
     }
 
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active) return;
+        ActiveSelf = active;
+        Runtime.Physics.Touched();
+    }
 
     internal void DetachChild(SceneObject child)
     {
@@ -144,7 +150,7 @@ public sealed class SceneObject
         t.LocalScale = builtScale;
         t.RotationZ = builtRotationZ;
         t.RotationY = builtRotationY;
-        ActiveSelf = builtActive;
+        SetActive(builtActive);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -14,7 +14,17 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Null: the world's default surface.</summary>
-    public PhysicsMaterial2D? SharedMaterial { get; set; }
+    public PhysicsMaterial2D? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            if (sharedMaterial == value) return;
+            sharedMaterial = value;
+            Object?.Runtime.Physics.Touched();
+        }
+    }
+    PhysicsMaterial2D? sharedMaterial;
 
     /// <summary>Offset of the shape from the object's position, in local units.</summary>
     public Vector2 Offset { get; set; }

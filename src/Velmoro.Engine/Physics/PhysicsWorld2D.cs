@@ -48,6 +48,14 @@ public sealed class PhysicsWorld2D
 
     internal void Register(Component c) => pending.Add(c);
 
+    // Bumped by every change a body copies from its object (transforms, flags, parents, surfaces);
+    // a step after which nothing but the bodies' own motion changed has nothing to copy.
+    int touches;
+    int syncedTouches = -1;
+    int syncedMaterialChanges = -1;
+
+    internal void Touched() => touches++;
+
     // Triggers are solid shapes to the library whose contacts are switched off before every solve:
     // its sensor path builds a distance proxy per overlap test, which allocates on every step.
     bool OnBeginContact(Contact contact)
@@ -171,7 +179,15 @@ public sealed class PhysicsWorld2D
     /// <summary>Before a step: objects' transforms, flags and surfaces into the bodies.</summary>
     internal void SyncToBodies()
     {
-        CreatePending();
+        if (pending.Count > 0)
+        {
+            CreatePending();
+            touches++;
+        }
+        int materials = PhysicsMaterial2D.Changes;
+        if (touches == syncedTouches && materials == syncedMaterialChanges) return;
+        syncedTouches = touches;
+        syncedMaterialChanges = materials;
         for (int i = 0; i < records.Count; i++)
         {
             var rec = records[i];
@@ -246,10 +262,9 @@ public sealed class PhysicsWorld2D
             var t = rec.Object.Transform;
             var bp = rec.Body.Position;
             float z = t.Position.Z;
-            t.Position = new Vector3(bp.X, bp.Y, z);
             float rot = rec.Body.Rotation * (180f / MathF.PI);
             float parentRot = rec.Object.Parent?.Transform.WorldRotationZ ?? 0f;
-            t.RotationZ = rot - parentRot;
+            t.SetFromBody(new Vector3(bp.X, bp.Y, z), rot - parentRot);
             rec.SyncedPosition = new Vector2(bp.X, bp.Y);
             rec.SyncedRotation = t.WorldRotationZ;
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -36,6 +37,13 @@ public sealed class PreferencesStore : IDisposable
     private readonly Lock _fileLock = new();
     private readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedTextReads = new(StringComparer.Ordinal);
+
+    // Reused by every save (under _fileLock), so a save allocates next to nothing.
+    private KeyValuePair<string, PrefValue>[] _snapshot = [];
+    private readonly ArrayBufferWriter<byte> _saveBytes = new(1024);
+    private Utf8JsonWriter? _json;
+    // One fresh name per store, made again after a save that could not create it.
+    private string? _temporaryPath;
 
     // A value changed since the last frame end.
     private bool _changed;
@@ -240,43 +248,50 @@ public sealed class PreferencesStore : IDisposable
     // Caller holds _fileLock.
     private void WriteIfDirty(string path)
     {
-        KeyValuePair<string, PrefValue>[] snapshot;
+        int count;
         lock (_lock)
         {
             if (!_dirty)
                 return;
-            snapshot = new KeyValuePair<string, PrefValue>[_atFrameEnd.Count];
+            count = _atFrameEnd.Count;
+            if (_snapshot.Length < count)
+                _snapshot = new KeyValuePair<string, PrefValue>[Math.Max(count, _snapshot.Length * 2)];
             int i = 0;
             foreach (var pair in _atFrameEnd)
-                snapshot[i++] = pair;
+                _snapshot[i++] = pair;
             _dirty = false;
         }
 
         // Sorted so successive saves diff cleanly.
-        Array.Sort(snapshot, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        Array.Sort(_snapshot, 0, count, ByKey.Instance);
+        _saveBytes.ResetWrittenCount();
+        if (_json is null)
+            _json = new Utf8JsonWriter(_saveBytes, new JsonWriterOptions { Indented = true });
+        else
+            _json.Reset(_saveBytes);
         // A fresh name created exclusively: an entry planted under that name (a link to some other
         // file) is never opened or written through.
-        string tmp = path + TemporarySuffix + Guid.NewGuid().ToString("N");
+        string tmp = _temporaryPath ??= path + TemporarySuffix + Guid.NewGuid().ToString("N");
         bool created = false;
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            _json.WriteStartObject();
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var pair = ref _snapshot[i];
+                if (pair.Value.IsText)
+                    _json.WriteString(pair.Key, pair.Value.Text);
+                else
+                    _json.WriteNumber(pair.Key, pair.Value.Number);
+            }
+            _json.WriteEndObject();
+            _json.Flush();
+            using (var file = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 created = true;
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    foreach (var pair in snapshot)
-                    {
-                        if (pair.Value.IsText)
-                            json.WriteString(pair.Key, pair.Value.Text);
-                        else
-                            json.WriteNumber(pair.Key, pair.Value.Number);
-                    }
-                    json.WriteEndObject();
-                }
+                RandomAccess.Write(file, _saveBytes.WrittenSpan, 0);
                 // On disk before the rename, so a power cut leaves the old file or the new one.
-                stream.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(file);
             }
             File.Move(tmp, path, overwrite: true);
         }
@@ -288,11 +303,24 @@ public sealed class PreferencesStore : IDisposable
                 _dirty = true; // try again on the next pass
             if (created)
                 TryDelete(tmp);
+            else
+                _temporaryPath = null; // taken by something else: the next pass picks another name
             // The same fault names a new temporary file each time; it is still the same fault.
             string message = e.Message.Replace(tmp, path + TemporarySuffix + "*", StringComparison.Ordinal);
             if (_reportedErrors.Add(message))
                 _log?.Info($"prefs: could not save {path}: {message}");
         }
+        finally
+        {
+            // Text values are not kept alive by the snapshot between saves.
+            Array.Clear(_snapshot, 0, count);
+        }
+    }
+
+    private sealed class ByKey : IComparer<KeyValuePair<string, PrefValue>>
+    {
+        public static readonly ByKey Instance = new();
+        public int Compare(KeyValuePair<string, PrefValue> a, KeyValuePair<string, PrefValue> b) => string.CompareOrdinal(a.Key, b.Key);
     }
 
     private static void TryDelete(string path)

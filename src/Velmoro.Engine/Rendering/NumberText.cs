@@ -4,12 +4,16 @@ namespace Velmoro.Engine.Rendering;
 
 /// <summary>
 /// Decimal text of a number, rebuilt only when the number changes (labels are set every frame).
-/// Small numbers share one cached string each, so a score that climbs costs nothing after its first run.
+/// Every number from 0 to <see cref="Cached"/> - 1 has one string made up front, so a score,
+/// level or coin count changing mid-play allocates nothing; only larger ones are built on change.
 /// </summary>
 public sealed class NumberText
 {
-    const int Cached = 2048;
-    static readonly string?[] cache = new string?[Cached];
+    /// <summary>Past a run's score and level caps and thousands of coins.</summary>
+    public const int Cached = 10_000;
+
+    // ~400 KB, made once, by the first label that shows a number
+    static readonly string[] cache = Build();
 
     string text = "0";
     int last;
@@ -24,9 +28,13 @@ public sealed class NumberText
         return text;
     }
 
-    public static string Text(int value)
+    public static string Text(int value) =>
+        (uint)value < Cached ? cache[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    static string[] Build()
     {
-        if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
-        return cache[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        var all = new string[Cached];
+        for (int i = 0; i < all.Length; i++) all[i] = i.ToString(CultureInfo.InvariantCulture);
+        return all;
     }
 }

@@ -9,7 +9,13 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    byte[] pixels;
+
+    /// <summary>The pixels; empty once a backend has let them go (see <see cref="ReleasePixels"/>).</summary>
+    public byte[] Pixels => pixels;
+
+    /// <summary>The backend holds its own copy and nothing reads these again: <see cref="Pixels"/> is empty from now on.</summary>
+    public bool PixelsReleased { get; private set; }
 
     /// <summary>Set by the drawing backend when it has uploaded the pixels.</summary>
     public object? BackendHandle { get; set; }
@@ -21,11 +27,19 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
+    }
+
+    /// <summary>Lets the pixels go once uploaded: every sprite's copy in memory would double what the art costs.</summary>
+    public void ReleasePixels()
+    {
+        pixels = [];
+        PixelsReleased = true;
     }
 
     public Color32 GetPixel(int x, int y)
     {
+        if (PixelsReleased) throw new InvalidOperationException($"texture {Name}: its pixels were let go after upload");
         int i = (y * Width + x) * 4;
         return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }

@@ -93,38 +93,76 @@ public sealed class GameArt
     public IReadOnlyList<Sprite> AllSprites { get; }
     public IReadOnlyList<AudioClip> AllSounds { get; }
 
+    // every picture and sound below, one task each
+    const int Pieces = 56;
+    static int s_drawn;
+
+    /// <summary>Share of the pictures and sounds made so far, 0 to 1 (for a start-up bar).</summary>
+    public static float DrawnShare => Math.Min(1f, Volatile.Read(ref s_drawn) / (float)Pieces);
+
+    static volatile bool s_tried;
+
+    /// <summary>
+    /// True once asking for <see cref="Shared"/> no longer waits: the art is made, or making it
+    /// failed (and asking throws what went wrong).
+    /// </summary>
+    public static bool IsReady => s_shared.IsValueCreated || s_tried;
+
+    /// <summary>Starts making the art on a thread of its own; <see cref="Shared"/> then waits only for what is left.</summary>
+    public static void BeginDrawing()
+    {
+        if (s_shared.IsValueCreated) return;
+        new Thread(() =>
+        {
+            try
+            {
+                _ = s_shared.Value;
+            }
+            catch (Exception)
+            {
+                // kept by the lazy value: the main thread meets it when it asks for the art
+            }
+            finally
+            {
+                s_tried = true;
+            }
+        }) { IsBackground = true, Name = "Velmoro art" }.Start();
+    }
+
+    static Task<T> Draw<T>(Func<T> make) => Task.Run(() =>
+    {
+        var made = make();
+        Interlocked.Increment(ref s_drawn);
+        return made;
+    });
+
+    static Task<T[]> DrawAll<T>(params Func<T>[] makes)
+    {
+        var tasks = new Task<T>[makes.Length];
+        for (int i = 0; i < makes.Length; i++) tasks[i] = Draw(makes[i]);
+        return Task.WhenAll(tasks);
+    }
+
     internal GameArt()
     {
-        // the groups share nothing, so they are drawn side by side
-        var balls = Task.Run(() => new[] { BallArt.Basketball(), BallArt.Tennis(), BallArt.Soccer(), BallArt.Bowling(), BallArt.Volley() });
-        var nets = Task.Run(() => new[]
-        {
-            HoopArt.Net(0, "netOne"), HoopArt.Net(1, "netTwo"), HoopArt.Net(2, "netThree"), HoopArt.Net(3, "netFour"), HoopArt.Net(4, "netFive"),
-            HoopArt.Front(), HoopArt.Backboard(),
-        });
-        var floors = Task.Run(() => new[] { FloorArt.Maple(), FloorArt.SportCourt(), FloorArt.Turf(), FloorArt.Asphalt(), FloorArt.Neon() });
-        var court = Task.Run(CourtArt.Court);
-        var effects = Task.Run(() => new[]
-        {
-            CoinArt.Coin(), EffectArt.GoalBurst(), EffectArt.Glow(), EffectArt.Spark(), EffectArt.PickupBurst(), EffectArt.Trail(),
-        });
-        var icons = Task.Run(() => new[]
-        {
-            CoinArt.Icon(), InterfaceArt.Pause(), InterfaceArt.Restart(), InterfaceArt.SoundOn(), InterfaceArt.SoundOff(), InterfaceArt.Home(),
-            InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(), InterfaceArt.Share(),
-        });
-        var panel = Task.Run(InterfaceArt.Panel);
-        var menu = Task.Run(() => new[]
-        {
-            MenuArt.Backdrop(), MenuArt.Star(), MenuArt.Shop(), MenuArt.Power(), MenuArt.Trophy(), MenuArt.Back(),
-            MenuArt.WideTeal(), MenuArt.WideRed(), MenuArt.WidePlum(),
-            MenuArt.GlyphPlay(), MenuArt.GlyphGrid(), MenuArt.GlyphClock(), MenuArt.GlyphFlame(), MenuArt.GlyphBall(),
-        });
-        var title = Task.Run(InterfaceArt.TitleCard);
-        var sounds = Task.Run(() => new[]
-        {
-            SoundSynth.Launch(), SoundSynth.Goal(), SoundSynth.Miss(), SoundSynth.Chime(), SoundSynth.Record(), SoundSynth.Coin(),
-        });
+        // nothing is shared between pictures, so each is drawn on a core of its own
+        var balls = DrawAll(BallArt.Basketball, BallArt.Tennis, BallArt.Soccer, BallArt.Bowling, BallArt.Volley);
+        var nets = DrawAll(
+            () => HoopArt.Net(0, "netOne"), () => HoopArt.Net(1, "netTwo"), () => HoopArt.Net(2, "netThree"), () => HoopArt.Net(3, "netFour"), () => HoopArt.Net(4, "netFive"),
+            HoopArt.Front, HoopArt.Backboard);
+        var floors = DrawAll(FloorArt.Maple, FloorArt.SportCourt, FloorArt.Turf, FloorArt.Asphalt, FloorArt.Neon);
+        var court = Draw(CourtArt.Court);
+        var effects = DrawAll(CoinArt.Coin, EffectArt.GoalBurst, EffectArt.Glow, EffectArt.Spark, EffectArt.PickupBurst, EffectArt.Trail);
+        var icons = DrawAll(
+            CoinArt.Icon, InterfaceArt.Pause, InterfaceArt.Restart, InterfaceArt.SoundOn, InterfaceArt.SoundOff, InterfaceArt.Home,
+            InterfaceArt.ButtonWide, InterfaceArt.BarBack, InterfaceArt.BarFill, InterfaceArt.Share);
+        var panel = Draw(InterfaceArt.Panel);
+        var menu = DrawAll(
+            MenuArt.Backdrop, MenuArt.Star, MenuArt.Shop, MenuArt.Power, MenuArt.Trophy, MenuArt.Back,
+            MenuArt.WideTeal, MenuArt.WideRed, MenuArt.WidePlum,
+            MenuArt.GlyphPlay, MenuArt.GlyphGrid, MenuArt.GlyphClock, MenuArt.GlyphFlame, MenuArt.GlyphBall);
+        var title = Draw(InterfaceArt.TitleCard);
+        var sounds = DrawAll(SoundSynth.Launch, SoundSynth.Goal, SoundSynth.Miss, SoundSynth.Chime, SoundSynth.Record, SoundSynth.Coin);
 
         Balls = balls.Result;
         (BasketBall, TennisBall, SoccerBall, BowlingBall, VolleyBall) = (Balls[0], Balls[1], Balls[2], Balls[3], Balls[4]);

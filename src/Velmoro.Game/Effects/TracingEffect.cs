@@ -24,6 +24,8 @@ public class TracingEffect : Component
     public Camera? cam;
 
     Camera? builtCam;
+    // one flight per copy, reused in every life of a pooled copy: a coin's flight allocates nothing
+    Flight? flight;
 
     public override void OnCreate() => builtCam = cam;
 
@@ -33,6 +35,8 @@ public class TracingEffect : Component
         initialPos = null;
         target = null;
         cam = builtCam;
+        // a flight cut short by the copy's end is dropped with it
+        flight?.Stop();
     }
 
     public override void OnSceneStart()
@@ -56,20 +60,67 @@ public class TracingEffect : Component
         var screen = target.GetComponent<UiElement>() is { } ui ? ui.ScreenPosition : target.Transform.Position;
         float camZ = cam.Transform.Position.Z;
         var end = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, -camZ));
-        StartRoutine(Fly(_initial, end));
+        flight ??= new Flight(this);
+        // a second start while flying sets off again from the new start
+        bool flying = flight.Flying;
+        flight.Aim(_initial, end);
+        if (!flying) StartRoutine(flight);
     }
 
-    IEnumerator Fly(Vector3 from, Vector3 to)
+    /// <summary>
+    /// Moves the object a step along the line at the end of every frame, then waits one more
+    /// frame once there.
+    /// </summary>
+    sealed class Flight(TracingEffect effect) : IEnumerator
     {
-        float t = 0f;
-        while (true)
+        const int Idle = 0, Moving = 1, Landed = 2;
+        int state;
+        Vector3 from, to;
+        float t;
+        object? current;
+
+        public bool Flying => state != Idle;
+
+        public void Aim(Vector3 from, Vector3 to)
         {
-            t += speed * Time.DeltaTime;
-            Transform.Position = from + (to - from) * Math.Clamp(t, 0f, 1f);
-            yield return WaitEndOfFrame.Instance;
-            if (t >= 1f) break;
+            this.from = from;
+            this.to = to;
+            t = 0f;
+            if (state == Idle) state = Moving;
         }
-        yield return null;
+
+        public void Stop()
+        {
+            state = Idle;
+            current = null;
+        }
+
+        public object? Current => current;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case Moving:
+                    if (t >= 1f)
+                    {
+                        state = Landed;
+                        current = null;
+                        return true;
+                    }
+                    t += effect.speed * effect.Time.DeltaTime;
+                    effect.Transform.Position = from + (to - from) * Math.Clamp(t, 0f, 1f);
+                    current = WaitEndOfFrame.Instance;
+                    return true;
+                case Landed:
+                    Stop();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        void IEnumerator.Reset() => Stop();
     }
 
     /// <summary>Waits 0.2 s, then flies from where the object is now.</summary>

@@ -141,6 +141,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("d", (string)o.DataDir);
         Assert.Equal(1.0, (double?)o.Autoplay);
         Assert.True((bool)o.NoAds);
+        Assert.False((bool)o.Uncapped);
         Assert.Equal((540, 960), ((int)o.Window.Width, (int)o.Window.Height));
         Assert.Null((string?)o.Scene);
         Assert.Null((string?)o.TracePath);
@@ -151,7 +152,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void WindowRun_ReadsEveryValue()
     {
-        var outcome = Parse("--window 720x1280 --scene 2 --screenshot s.png --trace t.jsonl --frames 1 --seed -9");
+        var outcome = Parse("--window 720x1280 --scene 2 --screenshot s.png --trace t.jsonl --frames 1 --seed -9 --uncapped");
 
         Assert.Null(outcome.Error);
         var o = outcome.Options;
@@ -164,6 +165,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((720, 1280), ((int)o.Window.Width, (int)o.Window.Height));
         Assert.Null((double?)o.Autoplay);
         Assert.False((bool)o.NoAds);
+        Assert.True((bool)o.Uncapped);
     }
 
     [Theory]

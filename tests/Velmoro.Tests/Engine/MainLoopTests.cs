@@ -104,6 +104,81 @@ public class MainLoopTests
         Assert.Equal([("begin", 0), ("waited", 129), ("end of frame", 129)], w.Events);
     }
 
+    sealed class Caller : Component
+    {
+        public readonly List<int> CalledOnFrames = new();
+        public DelayedCall? Call;
+        public override void OnCreate() => Call = new DelayedCall(this, 0.5f, () => CalledOnFrames.Add(Runtime.FrameCount));
+    }
+
+    [Fact]
+    public void A_delayed_call_started_again_while_it_waits_makes_both_calls_each_on_its_own_time()
+    {
+        using var rt = NewRuntime();
+        Caller? c = null;
+        rt.Scenes.Add(0, "Test", r => c = r.CreateObject("C").AddComponent<Caller>());
+        rt.LoadSceneNow(0);
+        c!.Call!.Start();
+        for (int i = 0; i < 10; i++) rt.RunFrame(1 / 60.0);
+        c.Call.Start();
+        for (int i = 0; i < 60; i++) rt.RunFrame(1 / 60.0);
+        // 0.5 s of game time is over in the 30th frame after each start (frames 0 and 10)
+        Assert.Equal([29, 39], c.CalledOnFrames);
+        c.Call.Start();
+        for (int i = 0; i < 40; i++) rt.RunFrame(1 / 60.0);
+        Assert.Equal([29, 39, 99], c.CalledOnFrames);
+    }
+
+    sealed class Mover : Component
+    {
+        public int Ticks;
+        public int MoveOnTick;
+        public Action<SceneObject> Move = _ => { };
+        public override void OnPhysicsTick()
+        {
+            if (++Ticks == MoveOnTick) Move(Object);
+        }
+    }
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("parent position")]
+    [InlineData("scale")]
+    public void A_body_follows_a_change_made_to_its_object_between_two_steps_of_one_frame(string change)
+    {
+        Recorder.Log = new();
+        using var rt = NewRuntime();
+        Mover? mover = null;
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            var ball = r.CreateObject("Ball");
+            ball.AddComponent(new Recorder { Id = "ball" });
+            ball.AddComponent<CircleCollider2D>();
+            ball.AddComponent<Rigidbody2D>().GravityScale = 0;
+            var holder = r.CreateObject("Holder");
+            var gate = r.CreateObject("Gate");
+            gate.Parent = holder;
+            var box = gate.AddComponent<BoxCollider2D>();
+            box.IsTrigger = true;
+            // away from the ball at first; the change brings it over the ball
+            gate.Transform.Position = change == "scale" ? new Vector3(3, 0, 0) : new Vector3(10, 0, 0);
+            mover = gate.AddComponent<Mover>();
+        });
+        rt.LoadSceneNow(0);
+        rt.RunFrame(1 / 60.0);
+        Assert.DoesNotContain(Recorder.Log, e => e.StartsWith("ball.trigger"));
+        // a tick in the middle of the frame's steps (17 at the default step), none of them touching anything else
+        mover!.MoveOnTick = mover.Ticks + 3;
+        mover.Move = change switch
+        {
+            "position" => o => o.Transform.Position = Vector3.Zero,
+            "parent position" => o => o.Parent!.Transform.Position = new Vector3(-10, 0, 0),
+            _ => o => o.Transform.LocalScale = new Vector3(8, 8, 1),
+        };
+        rt.RunFrame(1 / 60.0);
+        Assert.Contains("ball.trigger:Gate", Recorder.Log);
+    }
+
     [Fact]
     public void Scene_loads_take_effect_at_the_end_of_the_frame_and_keep_kept_objects()
     {

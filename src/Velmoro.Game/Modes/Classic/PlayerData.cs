@@ -18,6 +18,20 @@ public class PlayerData : Component
         // physics ticks run ~17 times a frame: build the text only when the level changes
         if (score.level == shownLevel) return;
         shownLevel = score.level;
-        levelText.Text = "LEVEL ." + Velmoro.Engine.Rendering.NumberText.Text(shownLevel);
+        levelText.Text = LevelText(shownLevel);
     }
+
+    // one string per level a score below 10 000 gives (a run stops climbing at 999), made once:
+    // a level change allocates nothing
+    static readonly string[] levelTexts = BuildLevelTexts();
+
+    static string[] BuildLevelTexts()
+    {
+        var texts = new string[1001];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "LEVEL ." + Velmoro.Engine.Rendering.NumberText.Text(i);
+        return texts;
+    }
+
+    public static string LevelText(int level) =>
+        (uint)level < (uint)levelTexts.Length ? levelTexts[level] : "LEVEL ." + Velmoro.Engine.Rendering.NumberText.Text(level);
 }

@@ -80,9 +80,11 @@ public class Score : Component
 
     CircleCollider2D? coinCollider;
 
-    // the waits are the same every time: one instance each instead of one per goal
-    static readonly WaitSeconds SlowMotion = new(0.02f);
-    static readonly WaitSeconds CoinFlight = new(0.8f);
+    const string HighestLevelMessage = "Highest Level!";
+    const float HighestLevelSeconds = 1.5f;
+
+    // started on goals and coins: made on first use, so later goals allocate nothing
+    DelayedCall? switchCamera, coinInc, lastLevelEnd;
 
     public override void OnSceneStart()
     {
@@ -198,7 +200,7 @@ public class Score : Component
         if (num % 10 == 0)
         {
             MusicSource3?.Play();
-            if (num == scoreMax) StartRoutine(LastLevel("Highest Level!", 1.5f));
+            if (num == scoreMax) LastLevel();
         }
         isHit = true;
     }
@@ -210,7 +212,7 @@ public class Score : Component
     {
         if (ball != null) Spawn(getEffect, ball.Transform.Position, 0.8f);
         if (coinEffect != null && coinPos != null) Instantiate(coinEffect, coinPos.Transform.Position);
-        if (level <= 4) StartRoutine(WaitAndCoinInc());
+        if (level <= 4) (coinInc ??= new DelayedCall(this, 0.8f, CoinInc)).Start();
         MusicSource5?.Play();
         SaveCoins();
         coinsCount = 0;
@@ -319,7 +321,7 @@ public class Score : Component
         if (ball != null) Spawn(goalBallEffect, ball.Transform.Position + new Vector3(0, 1, 0), 0.9f);
         Time.TimeScale = 0.1f;
         ExpUpdate();
-        StartRoutine(WaitAndSwitchCamera());
+        (switchCamera ??= new DelayedCall(this, 0.02f, SwitchCameraBack)).Start();
     }
 
     SceneObject? Spawn(Template? template, Vector3 at, float lifetime)
@@ -350,24 +352,23 @@ public class Score : Component
         if (ballMaterial != null) defaultBallColor = ballMaterial.Color;
     }
 
-    IEnumerator WaitAndSwitchCamera()
-    {
-        yield return SlowMotion;
-        Time.TimeScale = 1f;
-    }
+    void SwitchCameraBack() => Time.TimeScale = 1f;
 
-    IEnumerator WaitAndCoinInc()
+    void CoinInc()
     {
-        yield return CoinFlight;
         coins = Saturating.Add(coins, 1);
         SaveCoins();
     }
 
-    IEnumerator LastLevel(string message, float delay)
+    void LastLevel()
     {
-        if (highestLevel != null) highestLevel.Text = message;
+        if (highestLevel != null) highestLevel.Text = HighestLevelMessage;
         fadeIn = true;
-        yield return new WaitSeconds(delay);
+        (lastLevelEnd ??= new DelayedCall(this, HighestLevelSeconds, LastLevelEnd)).Start();
+    }
+
+    void LastLevelEnd()
+    {
         fadeIn = false;
         if (highestLevel != null) highestLevel.Color = new Color32(103, 103, 103, 0);
     }
