@@ -28,6 +28,8 @@ public sealed class GameArt
     public Sprite NetFour { get; }
     public Sprite NetFive { get; }
     public Sprite HoopFront { get; }
+    /// <summary>The hard mode's front rim: the same picture, wider bounds for its faster circuit.</summary>
+    public Sprite HardHoopFront { get; }
     public Sprite Backboard { get; }
 
     // floors: 600x260, the ball rests on the top 24 px
@@ -94,7 +96,7 @@ public sealed class GameArt
     public IReadOnlyList<AudioClip> AllSounds { get; }
 
     // every picture and sound below, one task each
-    const int Pieces = 56;
+    const int Pieces = 57;
     static int s_drawn;
 
     /// <summary>Share of the pictures and sounds made so far, 0 to 1 (for a start-up bar).</summary>
@@ -149,7 +151,7 @@ public sealed class GameArt
         var balls = DrawAll(BallArt.Basketball, BallArt.Tennis, BallArt.Soccer, BallArt.Bowling, BallArt.Volley);
         var nets = DrawAll(
             () => HoopArt.Net(0, "netOne"), () => HoopArt.Net(1, "netTwo"), () => HoopArt.Net(2, "netThree"), () => HoopArt.Net(3, "netFour"), () => HoopArt.Net(4, "netFive"),
-            HoopArt.Front, HoopArt.Backboard);
+            HoopArt.Front, HoopArt.Backboard, HoopArt.HardFront);
         var floors = DrawAll(FloorArt.Maple, FloorArt.SportCourt, FloorArt.Turf, FloorArt.Asphalt, FloorArt.Neon);
         var court = Draw(CourtArt.Court);
         var effects = DrawAll(CoinArt.Coin, EffectArt.GoalBurst, EffectArt.Glow, EffectArt.Spark, EffectArt.PickupBurst, EffectArt.Trail);
@@ -170,7 +172,7 @@ public sealed class GameArt
         var hoop = nets.Result;
         Nets = hoop[..5];
         (NetOne, NetTwo, NetThree, NetFour, NetFive) = (hoop[0], hoop[1], hoop[2], hoop[3], hoop[4]);
-        (HoopFront, Backboard) = (hoop[5], hoop[6]);
+        (HoopFront, Backboard, HardHoopFront) = (hoop[5], hoop[6], hoop[7]);
 
         Floors = floors.Result;
         (FloorOne, FloorTwo, FloorThree, FloorFour, FloorFive) = (Floors[0], Floors[1], Floors[2], Floors[3], Floors[4]);

@@ -16,7 +16,9 @@ internal static class HoopArt
     // hoop, the board, plus the one step of at most 3.5 px a side the hoop takes past its limit
     // before it turns: the whole board then stays on screen. The net is drawn in its middle.
     public const int FrontWidth = BoardWidth + 8;
-    const float FrontInset = (FrontWidth - Width) / 2f;
+    // The hard mode's diagonals step up to 6 x 0.0147 units (9 px) past the limit, so its front
+    // piece leaves 9 px a side.
+    public const int HardFrontWidth = BoardWidth + 18;
     // the rim ellipse, shared by every net and the front piece
     const float RimX = Width / 2f, RimY = 10f, RimRx = 62f, RimRy = 9f;
     const float BottomY = 70f, BottomRx = 40f, BottomRy = 4.5f;
@@ -38,9 +40,13 @@ internal static class HoopArt
 
     public static Sprite Net(int index, string name) => SpritePainter.Paint(name, Width, Height, c => DrawNet(c, Styles[index]));
 
-    public static Sprite Front() => SpritePainter.Paint("hoopFront", FrontWidth, Height, c =>
+    public static Sprite Front() => Front("hoopFront", FrontWidth);
+
+    public static Sprite HardFront() => Front("hardHoopFront", HardFrontWidth);
+
+    static Sprite Front(string name, int width) => SpritePainter.Paint(name, width, Height, c =>
     {
-        c.Translate(FrontInset, 0f);
+        c.Translate((width - Width) / 2f, 0f);
         DrawFront(c);
     });
 

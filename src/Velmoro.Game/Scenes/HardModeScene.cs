@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
 using Velmoro.Engine.Rendering;
@@ -41,7 +40,9 @@ public static class HardModeScene
         round.highScore = hud.ModeTitle;
         round.barLayer = field.HoopFront;
         round.net = field.Net;
-        round.barMover = TravelBounds(rt, field, art);
+        // the travel limit is read off this sprite's bounds
+        field.HoopFront.Sprite = art.HardHoopFront;
+        round.barMover = field.HoopFront;
         round.coin = field.Coin;
         round.goalSound = art.Goal;
         round.loseSound = art.Miss;
@@ -56,22 +57,5 @@ public static class HardModeScene
         PlayControls.Build(rt, field.Swipe, reset: false, restartPanel: false);
         // last, so the round's frame tick runs before the ball is put back
         field.AddBallReset(rt);
-    }
-
-    /// <summary>
-    /// The sprite whose bounds set the hoop's travel limit: the board plus one step of the fastest
-    /// diagonal a side, since a diagonal ends one step past the limit. Drawn clear; only its size counts.
-    /// </summary>
-    static SpriteRenderer TravelBounds(GameRuntime rt, PlayField field, GameArt art)
-    {
-        const int fastest = 6;
-        float overshoot = fastest * HardMode.BaseHorizontalDiagSpeed * Sprite.PixelsPerUnit;
-        var obj = rt.CreateObject("HoopBounds", field.Bar);
-        obj.Position = field.HoopFront.Object.Position;
-        obj.Transform.LocalScale = new Vector3((HoopArt.BoardWidth + 2 * overshoot) / HoopArt.FrontWidth, 1f, 1f);
-        var bounds = obj.AddComponent<SpriteRenderer>();
-        bounds.Sprite = art.HoopFront;
-        bounds.Color = Color32.Clear;
-        return bounds;
     }
 }

@@ -16,7 +16,7 @@ public class ArtTests
     {
         { "basketBall", 256, 256 }, { "tennisBall", 256, 256 }, { "soccerBall", 256, 256 }, { "bowlingBall", 256, 256 }, { "volleyBall", 256, 256 },
         { "netOne", 136, 76 }, { "netTwo", 136, 76 }, { "netThree", 136, 76 }, { "netFour", 136, 76 }, { "netFive", 136, 76 },
-        { "hoopFront", 158, 76 }, { "backboard", 150, 110 },
+        { "hoopFront", 158, 76 }, { "backboard", 150, 110 }, { "hardHoopFront", 168, 76 },
         { "floorOne", 600, 260 }, { "floorTwo", 600, 260 }, { "floorThree", 600, 260 }, { "floorFour", 600, 260 }, { "floorFive", 600, 260 },
         { "coin", 64, 64 }, { "court", 720, 1400 },
         { "goalBurst", 256, 256 }, { "glow", 192, 192 }, { "spark", 96, 96 }, { "pickupBurst", 160, 160 }, { "trail", 64, 64 },

@@ -93,6 +93,8 @@ public class ModeRoundTests
                 var ball = PlayField.BallMaterial.Color.ToBytes();
                 var net = h.Get<Velmoro.Engine.Rendering.SpriteRenderer>("Net").Color;
                 Assert.All(new[] { bg.R, bg.G, bg.B, ball.R, ball.G, ball.B, net.R, net.G, net.B }, c => Assert.True(c < 255));
+                // the rim in front of the ball takes the net's colour: the hoop is recoloured whole
+                Assert.Equal(net, h.Get<Velmoro.Engine.Rendering.SpriteRenderer>("HoopFront").Color);
             }
             last = Goals(scene);
         }
