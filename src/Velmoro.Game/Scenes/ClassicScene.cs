@@ -8,7 +8,6 @@ using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using Velmoro.Game.Effects;
 using Velmoro.Game.Modes.Classic;
-using Velmoro.Game.State.Skins;
 
 namespace Velmoro.Game.Scenes;
 
@@ -107,17 +106,7 @@ public static class ClassicScene
         var playerData = hud.Root.AddComponent<PlayerData>();
         playerData.levelText = hud.LevelTitle;
 
-        var skins = rt.CreateObject("SkinChanger").AddComponent<SkinChanger>();
-        skins.ball = field.BallRenderer;
-        skins.net = field.Net;
-        skins.floor = field.Floor;
-        skins.basketBall = art.BasketBall; skins.tennisBall = art.TennisBall; skins.soccerBall = art.SoccerBall;
-        skins.bowlingBall = art.BowlingBall; skins.volleyBall = art.VolleyBall;
-        skins.netOne = art.NetOne; skins.netTwo = art.NetTwo; skins.netThree = art.NetThree;
-        skins.netFour = art.NetFour; skins.netFive = art.NetFive;
-        skins.floorOne = art.FloorOne; skins.floorTwo = art.FloorTwo; skins.floorThree = art.FloorThree;
-        skins.floorFour = art.FloorFour; skins.floorFive = art.FloorFive;
-        skins.ballMaterial = PlayField.BallMaterial;
+        field.AddSkinChanger(rt);
 
         // last: after the round (its frame tick first) and the screen fit (its scene start first)
         field.AddBallReset(rt);

@@ -2,7 +2,6 @@ using Velmoro.Engine;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
 using Velmoro.Game.Effects;
-using Velmoro.Game.State.Skins;
 
 namespace Velmoro.Game.Scenes;
 
@@ -19,17 +18,6 @@ public static class ModeScenery
         if (rt.Find("Court")?.GetComponent<SpriteRenderer>() is { } court) court.Sprite = ModeArt.ArenaOverlay;
         field.Camera.Object.AddComponent<AspectRatioScript>().targetAspect = ClassicScene.DesignAspect;
 
-        var art = GameArt.Shared;
-        var skins = rt.CreateObject("SkinChanger").AddComponent<SkinChanger>();
-        skins.ball = field.BallRenderer;
-        skins.net = field.Net;
-        skins.floor = field.Floor;
-        skins.basketBall = art.BasketBall; skins.tennisBall = art.TennisBall; skins.soccerBall = art.SoccerBall;
-        skins.bowlingBall = art.BowlingBall; skins.volleyBall = art.VolleyBall;
-        skins.netOne = art.NetOne; skins.netTwo = art.NetTwo; skins.netThree = art.NetThree;
-        skins.netFour = art.NetFour; skins.netFive = art.NetFive;
-        skins.floorOne = art.FloorOne; skins.floorTwo = art.FloorTwo; skins.floorThree = art.FloorThree;
-        skins.floorFour = art.FloorFour; skins.floorFive = art.FloorFive;
-        skins.ballMaterial = PlayField.BallMaterial;
+        field.AddSkinChanger(rt);
     }
 }

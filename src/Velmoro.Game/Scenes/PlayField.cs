@@ -6,6 +6,7 @@ using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
 using Velmoro.Game.Ball;
+using Velmoro.Game.State.Skins;
 
 namespace Velmoro.Game.Scenes;
 
@@ -182,6 +183,24 @@ public sealed class PlayField
             HoopFront = front, CoinObject = coinObj, Coin = coin, CoinCollider = coinCollider, LeftRim = left,
             RightRim = right, Goal = goal, ScoreCheck = check,
         };
+    }
+
+    /// <summary>The chosen ball, net and floor skins, put on this field at scene start.</summary>
+    public SkinChanger AddSkinChanger(GameRuntime rt)
+    {
+        var art = GameArt.Shared;
+        var skins = rt.CreateObject("SkinChanger").AddComponent<SkinChanger>();
+        skins.ball = BallRenderer;
+        skins.net = Net;
+        skins.floor = Floor;
+        skins.basketBall = art.BasketBall; skins.tennisBall = art.TennisBall; skins.soccerBall = art.SoccerBall;
+        skins.bowlingBall = art.BowlingBall; skins.volleyBall = art.VolleyBall;
+        skins.netOne = art.NetOne; skins.netTwo = art.NetTwo; skins.netThree = art.NetThree;
+        skins.netFour = art.NetFour; skins.netFive = art.NetFive;
+        skins.floorOne = art.FloorOne; skins.floorTwo = art.FloorTwo; skins.floorThree = art.FloorThree;
+        skins.floorFour = art.FloorFour; skins.floorFive = art.FloorFive;
+        skins.ballMaterial = BallMaterial;
+        return skins;
     }
 
     /// <summary>
