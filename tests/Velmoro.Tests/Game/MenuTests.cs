@@ -41,6 +41,31 @@ public class MenuTests
         Assert.Equal("MainMenu", h.Runtime.Scenes.ActiveSceneName);
     }
 
+    [Theory]
+    // the screen heights the game fits: 3:4, 9:16 and 9:20
+    [InlineData(1440)]
+    [InlineData(1920)]
+    [InlineData(2400)]
+    public void No_menu_button_or_caption_of_either_page_lies_under_the_banner(int height)
+    {
+        using var h = PlayHarness.Launched(screenHeight: height);
+        h.Run(1);
+        // the mode page and a banner still loading are hidden, but laid out all the same
+        UiElement Element(string name) => h.Runtime.Objects.Single(o => o.Name == name).GetComponent<UiElement>()!;
+        var banner = Element("Banner").Rect;
+        float bannerTop = banner.Y + banner.Height;
+        string[] names =
+        [
+            "play", "modes", "rate", "rateCaption", "customize", "customizeCaption", "exit", "exitCaption",
+            "classic", "TimeChallengeButton", "HardModeButton",
+        ];
+        foreach (var name in names)
+        {
+            var r = Element(name).Rect;
+            Assert.True(r.Y >= bannerTop, $"{name} reaches down to {r.Y:0} px at {height} px high; the banner's top is at {bannerTop:0}");
+        }
+    }
+
     [Fact]
     public void The_menu_shows_the_chosen_skins_and_falls_back_to_the_first_for_a_bad_choice()
     {

@@ -40,8 +40,8 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     }
 
     /// <summary>The game as launched: the first scene of the scene table.</summary>
-    public static PlayHarness Launched(string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null) =>
-        new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart);
+    public static PlayHarness Launched(string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null, int screenHeight = 1920) =>
+        new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart, screenHeight: screenHeight);
 
     /// <summary>Statics start at 0, false or empty when a process starts.</summary>
     public static void ResetProcessState()
