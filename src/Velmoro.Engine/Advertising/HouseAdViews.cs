@@ -44,10 +44,10 @@ internal static class HouseAdViews
         Add<Image>(rt, Child(rt, root, "BannerPicture"), new Vector2(0f, 0.5f), new Vector2(30 * dpScale, 0), new Vector2(40, 40) * dpScale);
         var title = Add<Label>(rt, Child(rt, root, "BannerTitle"), new Vector2(0f, 0.5f), new Vector2(180 * dpScale, 9 * dpScale), new Vector2(250, 24) * dpScale);
         title.Align = TextAlign.Left;
-        title.FontSize = 16 * dpScale;
+        title.FontSize = BannerTitleSize * dpScale;
         var line = Add<Label>(rt, Child(rt, root, "BannerLine"), new Vector2(0f, 0.5f), new Vector2(180 * dpScale, -11 * dpScale), new Vector2(250, 20) * dpScale);
         line.Align = TextAlign.Left;
-        line.FontSize = 11 * dpScale;
+        line.FontSize = BannerLineSize * dpScale;
         line.Color = new Color32(255, 255, 255, 210);
         var tag = Add<Label>(rt, Child(rt, root, "BannerTag"), new Vector2(1f, 1f), new Vector2(-14 * dpScale, -8 * dpScale), new Vector2(24, 12) * dpScale);
         tag.Text = "AD";
@@ -68,8 +68,16 @@ internal static class HouseAdViews
             {
                 case "BannerBand": child.GetRequired<Image>().Color = ad.Accent; break;
                 case "BannerPicture": Fit(child.GetRequired<Image>(), ad.Picture, 40 * Scale(banner)); break;
-                case "BannerTitle": Set(child.GetRequired<Label>(), ad.Title, ad.Accent); break;
-                case "BannerLine": child.GetRequired<Label>().Text = ad.Line; break;
+                case "BannerTitle":
+                    var title = child.GetRequired<Label>();
+                    Set(title, ad.Title, ad.Accent);
+                    title.FontSize = FitSize(title, ad.Title, BannerTitleSize * Scale(banner), CapitalsWide);
+                    break;
+                case "BannerLine":
+                    var line = child.GetRequired<Label>();
+                    line.Text = ad.Line;
+                    line.FontSize = FitSize(line, ad.Line, BannerLineSize * Scale(banner), TextWide);
+                    break;
             }
         }
     }
@@ -96,10 +104,10 @@ internal static class HouseAdViews
         tag.Color = new Color32(20, 18, 42, 230);
         var picture = Add<Image>(rt, Child(rt, card.Object, name + "Picture"), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520));
         var title = Add<Label>(rt, Child(rt, card.Object, name + "Title"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(860, 120));
-        title.FontSize = 96;
+        title.FontSize = CardTitleSize;
         title.Shadow = new Color32(0, 0, 0, 140);
         var line = Add<Label>(rt, Child(rt, card.Object, name + "Line"), new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(860, 70));
-        line.FontSize = 42;
+        line.FontSize = CardLineSize;
         line.Color = new Color32(255, 255, 255, 215);
         var close = Add<Button>(rt, Child(rt, card.Object, name + "Close"), new Vector2(1f, 1f), new Vector2(-70, -60), new Vector2(96, 96));
         close.Color = new Color32(20, 18, 42, 220);
@@ -122,13 +130,19 @@ internal static class HouseAdViews
         card.Tag.Text = rewarded ? "REWARDED AD" : "AD";
         Fit(card.Picture, ad.Picture, 520);
         Set(card.Title, ad.Title, ad.Accent);
-        card.Title.FontSize = TitleSize(ad.Title);
+        card.Title.FontSize = FitSize(card.Title, ad.Title, CardTitleSize, CapitalsWide);
         card.Line.Text = ad.Line;
+        card.Line.FontSize = FitSize(card.Line, ad.Line, CardLineSize, TextWide);
     }
 
-    // bold capitals run up to about 0.78 of their size wide: a long title is set smaller so that it
-    // stays inside the card ("TIME CHALLENGE" at 96 ran past both edges)
-    static float TitleSize(string title) => MathF.Min(96f, 860f / (0.78f * Math.Max(1, title.Length)));
+    const float BannerTitleSize = 16, BannerLineSize = 11, CardTitleSize = 96, CardLineSize = 42;
+    // bold capitals run up to about 0.78 of their size wide, bold mixed text about 0.62: a long text
+    // is set smaller so that it stays inside its box ("TIME CHALLENGE" at 96 ran past both edges of
+    // the card, a 47-letter line past the banner's)
+    const float CapitalsWide = 0.78f, TextWide = 0.62f;
+
+    static float FitSize(Label label, string text, float size, float wide) =>
+        MathF.Min(size, label.Size.X / (wide * Math.Max(1, text.Length)));
 
     static void Set(Label label, string text, Color32 color)
     {
