@@ -56,7 +56,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         + $"{window.Sprites} sprites from textures of the game's sizes at the game's on-screen sizes, {window.Rects} rectangles, {window.Texts} texts in Raylib's font, timed the same way; median of {runs} paired runs");
     methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
         + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs");
-    methods.Add($"peak memory: the process's peak resident set (VmHWM, read every 2 ms until it exits) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); bare: a {Windows.Size} window clearing {Windows.MemoryFrames} frames; median of {runs} paired runs");
+    methods.Add($"peak memory: the process's peak resident set (VmHWM, read every 2 ms until it exits) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); bare: the same bare loop as the window frame's, {Windows.MemoryFrames} frames of the game's classic frame (its textures loaded, the same sprites, rectangles and texts drawn); median of {runs} paired runs");
 }
 else
 {

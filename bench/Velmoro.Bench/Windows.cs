@@ -135,7 +135,7 @@ static class Windows
             for (int run = 0; run < runs; run++)
             {
                 gamePeak.Add(programs.Game($"--window {Size} --frames {MemoryFrames} --autoplay --seed 1 --data-dir \"{Data()}\"").PeakMiB);
-                barePeak.Add(programs.Bare($"--window {Size} --frames {MemoryFrames}").PeakMiB);
+                barePeak.Add(programs.Bare($"--window {Size} --frames {MemoryFrames} --draw \"{drawList}\"").PeakMiB);
             }
 
             return new Figures(Stats.Median(gameFrame), Stats.Median(bareFrame), Stats.Median(gameStart), Stats.Median(bareStart),
