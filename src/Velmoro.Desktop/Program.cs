@@ -166,13 +166,14 @@ public static class Program
                 // a size asked for on the command line keeps the window where the system puts it
                 placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
                 // begun after the window opened: earlier, the art's threads would slow the window's own start
-                Velmoro.Game.Art.GameArt.BeginDrawing();
-                // the start-up bar while the art is finished; a stop signal ends the wait too, with no game yet to save
-                if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted)
+                Velmoro.Game.Art.GameArt.BeginDrawing(ArtWorkers);
+                // the start-up bar while the sounds are made; a stop signal ends the wait too, with no game yet to save
+                if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted
+                    && window.ShowStartUpUntil(static () => WindowIcon.CanSet || interrupted) && !interrupted)
                 {
-                    // the icon reads the ball's pixels, which the upload lets go
+                    // before the ball's pixels go to the GPU and are let go
                     WindowIcon.Set();
-                    window.UploadAndRelease(Velmoro.Game.Art.GameArt.Shared.AllSprites);
+                    // the first frame waits behind the start-up bar for the pictures it shows, and only for those
                     VelmoroGame.Start(runtime, firstScene, options.Autoplay);
                     if (recording != null)
                         runtime.Recorder = new InputRecorder(recording, seed!.Value, runtime.Scenes.ActiveSceneName, window.ScreenWidth, window.ScreenHeight,
@@ -257,6 +258,10 @@ public static class Program
         }
     }
 
+    // Each picture is drawn on its own worker, spread over the cores by its own per-pixel passes; a
+    // few at a time keep what is held while drawing small.
+    static int ArtWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     static void RunWindow(GameRuntime runtime, RaylibBackend window, WindowPlacement placement, DesktopOptions options)
     {
         var clock = Stopwatch.StartNew();
@@ -271,7 +276,8 @@ public static class Program
             }
             double now = clock.Elapsed.TotalSeconds;
             runtime.RunFrame(now - last);
-            last = now;
+            // the first frame may wait for its art behind the start-up bar: no game time passes there
+            last = frame == 0 ? clock.Elapsed.TotalSeconds : now;
             placement.Track();
         }
         // Closed (or quit) before the planned last frame: save what is on the screen now.

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
 using Velmoro.Engine.Rendering;
+using EngineTexture = Velmoro.Engine.Rendering.Texture;
 
 namespace Velmoro.Desktop;
 
@@ -103,6 +104,26 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     }
 
     bool firstFrameShown;
+    bool firstSceneShown;
+    readonly List<EngineTexture> waitingFor = new();
+
+    // The first scene's pictures are drawn ahead of the rest, behind the start-up bar; the others
+    // follow in the background and are ready long before another scene shows them.
+    void WaitForArt(RenderList list)
+    {
+        waitingFor.Clear();
+        foreach (ref readonly var c in list.Items)
+            if (c.Kind == DrawKind.Sprite && c.Texture is { IsReady: false } t && !waitingFor.Contains(t)) waitingFor.Add(t);
+        if (waitingFor.Count == 0) return;
+        TextureDrawing.Shared.DrawFirst(waitingFor);
+        ShowStartUpUntil(() =>
+        {
+            foreach (var t in waitingFor)
+                if (!t.IsReady && !t.HasFailed) return false;
+            return true;
+        });
+        waitingFor.Clear();
+    }
 
     // One line a run, for whoever times the start (the bench reads it).
     void NoteFirstFrame()
@@ -116,19 +137,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public static string FirstFrameLine(TimeSpan sinceStart) =>
         $"window: first frame {sinceStart.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started";
 
+    const long ReleasedBytesWorthACollection = 1 << 20;
+
     static readonly Color StartUpBackground = new(10, 15, 44, 255);
     static readonly Color StartUpBar = new(28, 30, 62, 255);
-
-    /// <summary>
-    /// Sends these sprites to the GPU now and lets their pixels go, then hands the memory back:
-    /// after this the art lives once, on the GPU side.
-    /// </summary>
-    public void UploadAndRelease(IReadOnlyList<Sprite> sprites)
-    {
-        if (!open) return;
-        textures.UploadAll(sprites);
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
 
     public PointerState ReadPointer()
     {
@@ -170,12 +182,21 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void Render(RenderList list)
     {
         if (!open) return;
+        if (!firstSceneShown)
+        {
+            firstSceneShown = true;
+            WaitForArt(list);
+        }
         shown = list;
         Raylib.BeginDrawing();
         DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
         // EndDrawing swaps, polls input and waits out the rest of the frame.
         Raylib.EndDrawing();
         NoteFirstFrame();
+        // Pictures just sent to the GPU leave their pixels behind as garbage, and frames allocate
+        // nothing that would ever make the collector run: hand that memory back now.
+        if (textures.TakeReleasedBytes() >= ReleasedBytesWorthACollection)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         // Window events arrived during EndDrawing: the next frame sees the new size.
         UpdateLayout();

@@ -20,6 +20,16 @@ sealed unsafe class TextureUploads : IDisposable
 
     readonly List<Uploaded> all = new();
 
+    /// <summary>Bytes of pixels let go since the last <see cref="TakeReleasedBytes"/>.</summary>
+    long released;
+
+    public long TakeReleasedBytes()
+    {
+        long bytes = released;
+        released = 0;
+        return bytes;
+    }
+
     public Texture2D Get(EngineTexture texture, RectI source, float drawnWidth, float drawnHeight)
     {
         var uploaded = Ensure(texture);
@@ -34,12 +44,6 @@ sealed unsafe class TextureUploads : IDisposable
 
     /// <summary>Every pixel fully opaque: drawn over the whole screen, nothing under it shows.</summary>
     public bool IsOpaque(EngineTexture texture) => Ensure(texture).Opaque;
-
-    /// <summary>Uploads these now (each once), so their pixels can go before the first frame that shows them.</summary>
-    public void UploadAll(IReadOnlyList<Sprite> sprites)
-    {
-        for (int i = 0; i < sprites.Count; i++) Ensure(sprites[i].Texture);
-    }
 
     Uploaded Ensure(EngineTexture texture)
     {
@@ -57,7 +61,7 @@ sealed unsafe class TextureUploads : IDisposable
         return true;
     }
 
-    static Uploaded Upload(EngineTexture texture)
+    Uploaded Upload(EngineTexture texture)
     {
         Texture2D gpu;
         fixed (byte* pixels = texture.Pixels)
@@ -77,6 +81,7 @@ sealed unsafe class TextureUploads : IDisposable
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         var uploaded = new Uploaded(gpu, AllOpaque(texture.Pixels));
         // the GPU has its copy; nothing on this side reads them again
+        released += texture.Pixels.Length;
         texture.ReleasePixels();
         return uploaded;
     }

@@ -14,9 +14,8 @@ internal static class CourtArt
     public const int Width = 720, Height = 1400;
     const float StandsTop = 780f, FloorTop = 1060f;
 
-    public static Sprite Court()
+    public static Sprite Court() => SpritePainter.Surface("court", Width, Height, surface =>
     {
-        using var surface = new PaintSurface(Width, Height);
         // the smooth light goes in one per-pixel pass: far cheaper than stacking full-size gradients
         surface.FillPixels((x, y) => Opaque(Backdrop(x + 0.5f, y + 0.5f)));
         var canvas = surface.Canvas;
@@ -26,8 +25,7 @@ internal static class CourtArt
         DrawStands(canvas, rng);
         DrawFloor(canvas);
         surface.BlendPixels((x, y) => Vignette(x + 0.5f, y + 0.5f));
-        return surface.ToSprite("court");
-    }
+    });
 
     static readonly (float At, Vector3 Colour)[] WallStops =
     [

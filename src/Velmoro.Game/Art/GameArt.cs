@@ -91,28 +91,25 @@ public sealed class GameArt
     public IReadOnlyList<Sprite> Nets { get; }
     public IReadOnlyList<Sprite> Floors { get; }
 
-    /// <summary>Every sprite above, for uploading them all at once.</summary>
+    /// <summary>Every sprite above.</summary>
     public IReadOnlyList<Sprite> AllSprites { get; }
     public IReadOnlyList<AudioClip> AllSounds { get; }
-
-    // every picture and sound below, one task each
-    const int Pieces = 57;
-    static int s_drawn;
-
-    /// <summary>Share of the pictures and sounds made so far, 0 to 1 (for a start-up bar).</summary>
-    public static float DrawnShare => Math.Min(1f, Volatile.Read(ref s_drawn) / (float)Pieces);
 
     static volatile bool s_tried;
 
     /// <summary>
-    /// True once asking for <see cref="Shared"/> no longer waits: the art is made, or making it
-    /// failed (and asking throws what went wrong).
+    /// True once asking for <see cref="Shared"/> no longer waits: the sounds are made and every
+    /// picture is queued (or making them failed, and asking throws what went wrong).
     /// </summary>
     public static bool IsReady => s_shared.IsValueCreated || s_tried;
 
-    /// <summary>Starts making the art on a thread of its own; <see cref="Shared"/> then waits only for what is left.</summary>
-    public static void BeginDrawing()
+    /// <summary>
+    /// Starts making the art on a thread of its own, and drawing the pictures on
+    /// <paramref name="workers"/> background threads; <see cref="Shared"/> then waits only for the sounds.
+    /// </summary>
+    public static void BeginDrawing(int workers)
     {
+        TextureDrawing.Shared.Start(workers);
         if (s_shared.IsValueCreated) return;
         new Thread(() =>
         {
@@ -131,62 +128,61 @@ public sealed class GameArt
         }) { IsBackground = true, Name = "Velmoro art" }.Start();
     }
 
-    static Task<T> Draw<T>(Func<T> make) => Task.Run(() =>
+    static Task<AudioClip[]> SynthesiseAll(params Func<AudioClip>[] makes)
     {
-        var made = make();
-        Interlocked.Increment(ref s_drawn);
-        return made;
-    });
-
-    static Task<T[]> DrawAll<T>(params Func<T>[] makes)
-    {
-        var tasks = new Task<T>[makes.Length];
-        for (int i = 0; i < makes.Length; i++) tasks[i] = Draw(makes[i]);
+        var tasks = new Task<AudioClip>[makes.Length];
+        for (int i = 0; i < makes.Length; i++) tasks[i] = Task.Run(makes[i]);
         return Task.WhenAll(tasks);
     }
 
     internal GameArt()
     {
-        // nothing is shared between pictures, so each is drawn on a core of its own
-        var balls = DrawAll(BallArt.Basketball, BallArt.Tennis, BallArt.Soccer, BallArt.Bowling, BallArt.Volley);
-        var nets = DrawAll(
-            () => HoopArt.Net(0, "netOne"), () => HoopArt.Net(1, "netTwo"), () => HoopArt.Net(2, "netThree"), () => HoopArt.Net(3, "netFour"), () => HoopArt.Net(4, "netFive"),
-            HoopArt.Front, HoopArt.Backboard, HoopArt.HardFront);
-        var floors = DrawAll(FloorArt.Maple, FloorArt.SportCourt, FloorArt.Turf, FloorArt.Asphalt, FloorArt.Neon);
-        var court = Draw(CourtArt.Court);
-        var effects = DrawAll(CoinArt.Coin, EffectArt.GoalBurst, EffectArt.Glow, EffectArt.Spark, EffectArt.PickupBurst, EffectArt.Trail);
-        var icons = DrawAll(
-            CoinArt.Icon, InterfaceArt.Pause, InterfaceArt.Restart, InterfaceArt.SoundOn, InterfaceArt.SoundOff, InterfaceArt.Home,
-            InterfaceArt.ButtonWide, InterfaceArt.BarBack, InterfaceArt.BarFill, InterfaceArt.Share);
-        var panel = Draw(InterfaceArt.Panel);
-        var menu = DrawAll(
-            MenuArt.Backdrop, MenuArt.Star, MenuArt.Shop, MenuArt.Power, MenuArt.Trophy, MenuArt.Back,
-            MenuArt.WideTeal, MenuArt.WideRed, MenuArt.WidePlum,
-            MenuArt.GlyphPlay, MenuArt.GlyphGrid, MenuArt.GlyphClock, MenuArt.GlyphFlame, MenuArt.GlyphBall);
-        var title = Draw(InterfaceArt.TitleCard);
-        var sounds = DrawAll(SoundSynth.Launch, SoundSynth.Goal, SoundSynth.Miss, SoundSynth.Chime, SoundSynth.Record, SoundSynth.Coin);
+        var sounds = SynthesiseAll(SoundSynth.Launch, SoundSynth.Goal, SoundSynth.Miss, SoundSynth.Chime, SoundSynth.Record, SoundSynth.Coin);
 
-        Balls = balls.Result;
+        // Pictures are queued in the order a launch shows them (the title and the menu, then a
+        // round, then the other skins); each is drawn later, in the background or when first read.
+        var title = InterfaceArt.TitleCard();
+        var menu = new[]
+        {
+            MenuArt.Backdrop(), MenuArt.Star(), MenuArt.Shop(), MenuArt.Power(), MenuArt.Trophy(), MenuArt.Back(),
+            MenuArt.WideTeal(), MenuArt.WideRed(), MenuArt.WidePlum(),
+            MenuArt.GlyphPlay(), MenuArt.GlyphGrid(), MenuArt.GlyphClock(), MenuArt.GlyphFlame(), MenuArt.GlyphBall(),
+        };
+        var ui = new[]
+        {
+            CoinArt.Icon(), InterfaceArt.Pause(), InterfaceArt.Restart(), InterfaceArt.SoundOn(), InterfaceArt.SoundOff(), InterfaceArt.Home(),
+            InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(), InterfaceArt.Share(),
+        };
+        var court = CourtArt.Court();
+        var balls = new Sprite[5];
+        var nets = new Sprite[5];
+        var floors = new Sprite[5];
+        (balls[0], nets[0], floors[0]) = (BallArt.Basketball(), HoopArt.Net(0, "netOne"), FloorArt.Maple());
+        var hoop = new[] { HoopArt.Front(), HoopArt.Backboard(), HoopArt.HardFront() };
+        var fx = new[] { CoinArt.Coin(), EffectArt.GoalBurst(), EffectArt.Glow(), EffectArt.Spark(), EffectArt.PickupBurst(), EffectArt.Trail() };
+        var panel = InterfaceArt.Panel();
+        (balls[1], balls[2], balls[3], balls[4]) = (BallArt.Tennis(), BallArt.Soccer(), BallArt.Bowling(), BallArt.Volley());
+        (nets[1], nets[2], nets[3], nets[4]) = (HoopArt.Net(1, "netTwo"), HoopArt.Net(2, "netThree"), HoopArt.Net(3, "netFour"), HoopArt.Net(4, "netFive"));
+        (floors[1], floors[2], floors[3], floors[4]) = (FloorArt.SportCourt(), FloorArt.Turf(), FloorArt.Asphalt(), FloorArt.Neon());
+
+        Balls = balls;
         (BasketBall, TennisBall, SoccerBall, BowlingBall, VolleyBall) = (Balls[0], Balls[1], Balls[2], Balls[3], Balls[4]);
 
-        var hoop = nets.Result;
-        Nets = hoop[..5];
-        (NetOne, NetTwo, NetThree, NetFour, NetFive) = (hoop[0], hoop[1], hoop[2], hoop[3], hoop[4]);
-        (HoopFront, Backboard, HardHoopFront) = (hoop[5], hoop[6], hoop[7]);
+        Nets = nets;
+        (NetOne, NetTwo, NetThree, NetFour, NetFive) = (nets[0], nets[1], nets[2], nets[3], nets[4]);
+        (HoopFront, Backboard, HardHoopFront) = (hoop[0], hoop[1], hoop[2]);
 
-        Floors = floors.Result;
+        Floors = floors;
         (FloorOne, FloorTwo, FloorThree, FloorFour, FloorFive) = (Floors[0], Floors[1], Floors[2], Floors[3], Floors[4]);
 
-        Court = court.Result;
-        var fx = effects.Result;
+        Court = court;
         (Coin, GoalBurst, Glow, Spark, PickupBurst, Trail) = (fx[0], fx[1], fx[2], fx[3], fx[4], fx[5]);
 
-        var ui = icons.Result;
         (CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome) = (ui[0], ui[1], ui[2], ui[3], ui[4], ui[5]);
         (ButtonWide, BarBack, BarFill, IconShare) = (ui[6], ui[7], ui[8], ui[9]);
-        Panel = panel.Result;
-        TitleCard = title.Result;
-        var m = menu.Result;
+        Panel = panel;
+        TitleCard = title;
+        var m = menu;
         (MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack) = (m[0], m[1], m[2], m[3], m[4], m[5]);
         (ButtonWideTeal, ButtonWideRed, ButtonWidePlum) = (m[6], m[7], m[8]);
         (GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall) = (m[9], m[10], m[11], m[12], m[13]);
@@ -195,6 +191,6 @@ public sealed class GameArt
         (Launch, Goal, Miss, Chime, Record, CoinSound) = (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5]);
         AllSounds = clips;
 
-        AllSprites = [.. Balls, .. hoop, .. Floors, Court, .. fx, .. ui, Panel, TitleCard, .. m];
+        AllSprites = [.. Balls, .. Nets, .. hoop, .. Floors, Court, .. fx, .. ui, Panel, TitleCard, .. m];
     }
 }

@@ -20,16 +20,14 @@ public static class ModeArt
     const int Width = CourtArt.Width, Height = CourtArt.Height;
     const float StandsTop = 780f, FloorTop = 1060f;
 
-    static Sprite Backdrop()
+    static Sprite Backdrop() => SpritePainter.Surface("arenaOverlay", Width, Height, surface =>
     {
-        using var surface = new PaintSurface(Width, Height);
         surface.FillPixels(Shade);
         var canvas = surface.Canvas;
         var rng = new SeededRandom(0x7_1AE5);
         DrawCrowd(canvas, rng);
         DrawFloorLines(canvas);
-        return surface.ToSprite("arenaOverlay");
-    }
+    });
 
     static readonly (float X, float Tilt, float Spread)[] Beams =
     [

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 
@@ -8,12 +9,16 @@ namespace Velmoro.Game.Art;
 internal delegate Vector4 PixelShader(int x, int y);
 
 /// <summary>
-/// A Skia raster surface that ends up as a straight-alpha engine texture.
-/// Skia draws premultiplied, so the copy out divides alpha back out.
+/// A Skia raster surface that ends up as a straight-alpha engine texture. Skia draws straight
+/// into one pinned array, which per-pixel passes change in place and which becomes the texture's
+/// pixels: a picture costs its own size once while it is drawn. Skia draws premultiplied, so the
+/// hand-over divides alpha back out.
 /// </summary>
 internal sealed class PaintSurface : IDisposable
 {
     readonly SKBitmap _bitmap;
+    readonly byte[] _pixels;
+    bool _handedOver;
 
     public int Width { get; }
     public int Height { get; }
@@ -23,9 +28,12 @@ internal sealed class PaintSurface : IDisposable
     {
         Width = width;
         Height = height;
-        _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        _pixels = GC.AllocateArray<byte>(width * height * 4, pinned: true);
+        _bitmap = new SKBitmap();
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (!_bitmap.InstallPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(_pixels, 0), width * 4))
+            throw new InvalidOperationException($"surface {width}x{height}: Skia refused the pixels");
         Canvas = new SKCanvas(_bitmap);
-        Canvas.Clear(SKColors.Transparent);
     }
 
     /// <summary>
@@ -35,7 +43,8 @@ internal sealed class PaintSurface : IDisposable
     public void FillPixels(PixelShader shader)
     {
         int w = Width;
-        var buffer = new byte[Width * Height * 4];
+        var buffer = _pixels;
+        Canvas.Flush();
         Parallel.For(0, Height, y =>
         {
             int i = y * w * 4;
@@ -49,8 +58,6 @@ internal sealed class PaintSurface : IDisposable
                 buffer[i + 3] = ToByte(a);
             }
         });
-        Canvas.Flush();
-        buffer.CopyTo(_bitmap.GetPixelSpan());
         _bitmap.NotifyPixelsChanged();
     }
 
@@ -58,8 +65,8 @@ internal sealed class PaintSurface : IDisposable
     public void BlendPixels(PixelShader shader)
     {
         int w = Width;
+        var buffer = _pixels;
         Canvas.Flush();
-        var buffer = _bitmap.GetPixelSpan().ToArray();
         Parallel.For(0, Height, y =>
         {
             int i = y * w * 4;
@@ -74,26 +81,24 @@ internal sealed class PaintSurface : IDisposable
                 buffer[i + 3] = ToByte(a + buffer[i + 3] / 255f * keep);
             }
         });
-        buffer.CopyTo(_bitmap.GetPixelSpan());
         _bitmap.NotifyPixelsChanged();
     }
 
-    public Sprite ToSprite(string name) => new(name, ToTexture(name));
-
-    public Texture ToTexture(string name)
+    /// <summary>The surface as straight-alpha RGBA bytes; nothing more can be drawn on it after this.</summary>
+    public byte[] ToPixels()
     {
+        if (_handedOver) throw new InvalidOperationException("surface: its pixels were already handed over");
         Canvas.Flush();
-        ReadOnlySpan<byte> premul = _bitmap.GetPixelSpan();
-        var pixels = new byte[Width * Height * 4];
+        _handedOver = true;
+        var pixels = _pixels;
         for (int i = 0; i < pixels.Length; i += 4)
         {
-            int a = premul[i + 3];
-            pixels[i + 3] = (byte)a;
-            if (a == 0) continue;
+            int a = pixels[i + 3];
+            if (a == 0 || a == 255) continue;
             for (int c = 0; c < 3; c++)
-                pixels[i + c] = (byte)Math.Min(255, (premul[i + c] * 255 + a / 2) / a);
+                pixels[i + c] = (byte)Math.Min(255, (pixels[i + c] * 255 + a / 2) / a);
         }
-        return new Texture(name, Width, Height, pixels);
+        return pixels;
     }
 
     public void Dispose()
@@ -105,20 +110,28 @@ internal sealed class PaintSurface : IDisposable
     static byte ToByte(float v) => (byte)(v * 255f + 0.5f);
 }
 
+/// <summary>
+/// Every picture is drawn later: its size is known at once, its pixels are made on a background
+/// thread or when first read, so a scene can be built before its art exists.
+/// </summary>
 internal static class SpritePainter
 {
-    public static Sprite Paint(string name, int width, int height, Action<SKCanvas> draw)
-    {
-        using var surface = new PaintSurface(width, height);
-        draw(surface.Canvas);
-        return surface.ToSprite(name);
-    }
+    public static Sprite Paint(string name, int width, int height, Action<SKCanvas> draw) =>
+        Surface(name, width, height, surface => draw(surface.Canvas));
 
-    public static Sprite Shade(string name, int width, int height, PixelShader shader, Action<SKCanvas>? overlay = null)
-    {
-        using var surface = new PaintSurface(width, height);
-        surface.FillPixels(shader);
-        overlay?.Invoke(surface.Canvas);
-        return surface.ToSprite(name);
-    }
+    public static Sprite Shade(string name, int width, int height, PixelShader shader, Action<SKCanvas>? overlay = null) =>
+        Surface(name, width, height, surface =>
+        {
+            surface.FillPixels(shader);
+            overlay?.Invoke(surface.Canvas);
+        });
+
+    /// <summary>A picture drawn on a surface of its own, in any mix of canvas and per-pixel passes.</summary>
+    public static Sprite Surface(string name, int width, int height, Action<PaintSurface> draw) =>
+        new(name, Texture.DrawnLater(name, width, height, () =>
+        {
+            using var surface = new PaintSurface(width, height);
+            draw(surface);
+            return surface.ToPixels();
+        }));
 }

@@ -1,0 +1,110 @@
+using Xunit;
+using Velmoro.Engine.Rendering;
+
+namespace Velmoro.Tests.Engine;
+
+public class DrawnLaterTextureTests
+{
+    static byte[] Filled(int width, int height, byte value)
+    {
+        var pixels = new byte[width * height * 4];
+        Array.Fill(pixels, value);
+        return pixels;
+    }
+
+    [Fact]
+    public void Pixels_are_drawn_once_on_first_read_and_let_go_after_upload()
+    {
+        var drawing = new TextureDrawing();
+        int draws = 0;
+        var t = Texture.DrawnLater("t", 2, 3, () => { draws++; return Filled(2, 3, 7); }, drawing);
+
+        Assert.Equal((2, 3), (t.Width, t.Height));
+        Assert.False(t.IsReady);
+        Assert.Equal(0, draws);
+
+        Assert.Equal(new Color32(7, 7, 7, 7), t.GetPixel(1, 2));
+        _ = t.Pixels;
+        // its turn in the queue comes after it was read: nothing is drawn twice
+        Assert.Same(t, drawing.DrawNext());
+        Assert.Equal(1, draws);
+        Assert.True(t.IsReady);
+
+        t.ReleasePixels();
+        Assert.Empty(t.Pixels);
+        Assert.Throws<InvalidOperationException>(() => t.GetPixel(0, 0));
+        Assert.Equal(1, draws);
+    }
+
+    [Fact]
+    public void The_textures_a_frame_waits_for_are_drawn_first_in_the_order_given()
+    {
+        var drawing = new TextureDrawing();
+        var order = new List<string>();
+        Texture Make(string name) => Texture.DrawnLater(name, 1, 1, () => { order.Add(name); return Filled(1, 1, 1); }, drawing);
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var d = Make("d");
+
+        drawing.DrawFirst([d, b]);
+        while (drawing.DrawNext() != null) { }
+
+        Assert.Equal(["d", "b", "a", "c"], order);
+        Assert.All([a, b, c, d], t => Assert.True(t.IsReady));
+    }
+
+    [Fact]
+    public async Task Background_workers_draw_everything_queued_and_a_reader_waits_for_the_one_in_hand()
+    {
+        var drawing = new TextureDrawing();
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int draws = 0;
+        var slow = Texture.DrawnLater("slow", 1, 1, () =>
+        {
+            started.Set();
+            release.Wait();
+            Interlocked.Increment(ref draws);
+            return Filled(1, 1, 9);
+        }, drawing);
+        var rest = Enumerable.Range(0, 8).Select(i => Texture.DrawnLater($"t{i}", 1, 1, () => Filled(1, 1, 1), drawing)).ToArray();
+
+        drawing.Start(2);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        var reader = Task.Run(() => slow.GetPixel(0, 0));
+        Assert.NotSame(reader, await Task.WhenAny(reader, Task.Delay(50)));
+        release.Set();
+
+        Assert.Equal(new Color32(9, 9, 9, 9), await reader);
+        Assert.Equal(1, draws);
+        SpinWait.SpinUntil(() => rest.All(t => t.IsReady), TimeSpan.FromSeconds(10));
+        Assert.All(rest, t => Assert.True(t.IsReady));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_drawing_is_reported_to_every_reader_and_does_not_stop_the_queue(bool wrongSize)
+    {
+        var drawing = new TextureDrawing();
+        int draws = 0;
+        var bad = Texture.DrawnLater("bad", 2, 2, () =>
+        {
+            draws++;
+            return wrongSize ? new byte[3] : throw new InvalidDataException("no paint");
+        }, drawing);
+        var good = Texture.DrawnLater("good", 1, 1, () => Filled(1, 1, 5), drawing);
+
+        Assert.Same(bad, drawing.DrawNext());
+        Assert.True(bad.HasFailed);
+        Assert.False(bad.IsReady);
+        var first = Assert.Throws<InvalidOperationException>(() => bad.Pixels);
+        Assert.Contains("bad", first.Message);
+        Assert.Throws<InvalidOperationException>(() => bad.GetPixel(0, 0));
+        Assert.Equal(1, draws);
+
+        Assert.Same(good, drawing.DrawNext());
+        Assert.True(good.IsReady);
+    }
+}
