@@ -7,11 +7,13 @@ namespace Velmoro.Desktop;
 
 /// <summary>
 /// Draws text in one font, rasterised at the pixel size each text is shown at, so letters are
-/// neither blurred up nor shimmering down. The file is read once; a size's glyphs are made the
-/// first time that size is drawn. Letters are spaced by their advances at 96 px, whole pixels
-/// there, so a line is as wide at every size (a small size's whole-pixel advances would not be). A size is the font's em, as in headless screenshots; Raylib takes
-/// a size as the line height (ascender to descender), so sizes are scaled by the font's line
-/// height per em before they reach it.
+/// neither blurred up nor shimmering down. The file is read once; a size's atlas holds only the
+/// letters drawn at that size so far, made again with the newcomers when a text needs one it lacks
+/// (a big score size shows only digits, and an atlas of every letter there is megabytes). Letters
+/// are spaced by their advances at 96 px, whole pixels there, so a line is as wide at every size (a
+/// small size's whole-pixel advances would not be). A size is the font's em, as in headless
+/// screenshots; Raylib takes a size as the line height (ascender to descender), so sizes are scaled
+/// by the font's line height per em before they reach it.
 /// </summary>
 sealed unsafe class TextPainter : IDisposable
 {
@@ -20,29 +22,29 @@ sealed unsafe class TextPainter : IDisposable
     const int MaxPixels = 160;
     const int MinPixels = 6;
     const int MetricsPixels = 96;
+    // blank pixels around each glyph in an atlas, as Raylib leaves them, so smoothing never picks up a neighbour
+    const int GlyphPadding = 4;
     // Text whose size is animated, or many window sizes, would make a new size every frame: past
     // this many, the nearest made size serves.
     const int MaxSizes = 40;
 
     readonly byte[]? fileData;
-    readonly string fileType = ".ttf";
     readonly int[] codepoints = Codepoints();
-    readonly Dictionary<int, Font> sizes = new();
+    readonly Dictionary<int, SizeFont> sizes = new();
     readonly Font builtIn;
     // advance of each glyph (in codepoint order) per pixel of size, from the 96 px metrics
     float[] advances = [];
-    // glyph of each codepoint up to the last one loaded, the same at every size (Raylib's own lookup scans them all)
-    int[] glyphOf = [];
-    int fallbackGlyph;
+    // slot (place in the codepoint list) of each codepoint up to the last one supported (Raylib's own lookup scans them all)
+    int[] slotOf = [];
+    int fallbackSlot;
     readonly float spacingPerPixel;
     readonly float lineHeightPerEm;
     // Text goes to Raylib as UTF-8 with a terminating zero; one buffer serves every frame.
     byte[] utf8 = new byte[256];
 
-    TextPainter(byte[]? fileData, string fileType, float spacingPerPixel, float lineHeightPerEm)
+    TextPainter(byte[]? fileData, float spacingPerPixel, float lineHeightPerEm)
     {
         this.fileData = fileData;
-        this.fileType = fileType;
         builtIn = Raylib.GetFontDefault();
         this.spacingPerPixel = spacingPerPixel;
         this.lineHeightPerEm = lineHeightPerEm;
@@ -57,12 +59,11 @@ sealed unsafe class TextPainter : IDisposable
             try
             {
                 byte[] data = File.ReadAllBytes(path);
-                string type = Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
-                var painter = new TextPainter(data, type, spacingPerPixel: 0f, lineHeightPerEm: FontLocator.LineHeightPerEm(path) ?? 1f) { FontName = path };
-                // one size made now proves the file is a font
-                if (painter.Make(48) is { } probe && painter.LoadAdvances())
+                var painter = new TextPainter(data, spacingPerPixel: 0f, lineHeightPerEm: FontLocator.LineHeightPerEm(path) ?? 1f) { FontName = path };
+                // metrics and one glyph made now prove the file is a font
+                if (painter.LoadAdvances() && painter.Make(48, new AtlasGlyphs(painter.codepoints.Length).With([painter.fallbackSlot])) is { } probe)
                 {
-                    painter.sizes[48] = probe;
+                    Raylib.UnloadFont(probe);
                     return painter;
                 }
             }
@@ -73,7 +74,7 @@ sealed unsafe class TextPainter : IDisposable
             Console.Error.WriteLine($"font: cannot load {path}, using the built-in font");
         }
         // The built-in bitmap font wants a gap of a tenth of its size between letters.
-        return new TextPainter(null, ".ttf", spacingPerPixel: 0.1f, lineHeightPerEm: 1f);
+        return new TextPainter(null, spacingPerPixel: 0.1f, lineHeightPerEm: 1f);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols a game screen uses.</summary>
@@ -103,53 +104,123 @@ sealed unsafe class TextPainter : IDisposable
         Raylib.UnloadFontData(glyphs, codepoints.Length);
         int last = 0;
         foreach (int c in codepoints) last = Math.Max(last, c);
-        fallbackGlyph = Math.Max(0, Array.IndexOf(codepoints, '?'));
-        glyphOf = new int[last + 1];
-        Array.Fill(glyphOf, fallbackGlyph);
-        for (int i = 0; i < codepoints.Length; i++) glyphOf[codepoints[i]] = i;
+        fallbackSlot = Math.Max(0, Array.IndexOf(codepoints, '?'));
+        slotOf = new int[last + 1];
+        Array.Fill(slotOf, fallbackSlot);
+        for (int i = 0; i < codepoints.Length; i++) slotOf[codepoints[i]] = i;
         return true;
     }
 
-    int Glyph(int codepoint) => (uint)codepoint < (uint)glyphOf.Length ? glyphOf[codepoint] : fallbackGlyph;
+    int Slot(int codepoint) => (uint)codepoint < (uint)slotOf.Length ? slotOf[codepoint] : fallbackSlot;
 
-    Font? Make(int pixels)
+    /// <summary>The slots of <paramref name="text"/>'s letters, for seeding or widening an atlas.</summary>
+    List<int> SlotsOf(string text)
     {
-        Font font;
+        var slots = new List<int>(text.Length);
+        foreach (var rune in text.EnumerateRunes()) slots.Add(Slot(rune.Value));
+        return slots;
+    }
+
+    /// <summary>An atlas at <paramref name="pixels"/> of the glyphs in <paramref name="glyphs"/>, in their order.</summary>
+    /// <remarks>
+    /// Raylib rasterises the glyphs as LoadFontFromMemory would, but the atlas is packed here: its own
+    /// packer guesses the atlas from the glyphs' total width and, for a few large glyphs, makes it
+    /// shorter than one glyph and writes past its end.
+    /// </remarks>
+    Font? Make(int pixels, AtlasGlyphs glyphs)
+    {
+        int count = glyphs.Slots.Length;
+        // no codepoints would make Raylib load its own default range
+        if (count == 0) return null;
+        var wanted = new int[count];
+        for (int i = 0; i < count; i++) wanted[i] = codepoints[glyphs.Slots[i]];
+        GlyphInfo* infos;
         fixed (byte* data = fileData)
-        fixed (int* points = codepoints)
+        fixed (int* points = wanted)
+            infos = Raylib.LoadFontData(data, fileData!.Length, pixels, points, count, FontType.Default);
+        if (infos is null) return null;
+        var widths = new int[count];
+        var heights = new int[count];
+        for (int i = 0; i < count; i++)
         {
-            byte[] type = Encoding.ASCII.GetBytes(fileType + "\0");
-            fixed (byte* t = type)
-                font = Raylib.LoadFontFromMemory((sbyte*)t, data, fileData!.Length, pixels, points, codepoints.Length);
+            // the atlas's places are read as the order asked for
+            if (infos[i].Value != wanted[i] || infos[i].Image.Width < 0 || infos[i].Image.Height < 0)
+            {
+                Raylib.UnloadFontData(infos, count);
+                return null;
+            }
+            widths[i] = infos[i].Image.Width;
+            heights[i] = infos[i].Image.Height;
         }
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == builtIn.Texture.Id) return null;
+        var xs = new int[count];
+        var ys = new int[count];
+        var (width, height) = AtlasGlyphs.Pack(widths, heights, GlyphPadding, xs, ys);
+
+        // white letters whose alpha is the glyph's coverage, as Raylib's own atlases
+        byte* pixelsData = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        if (pixelsData is null || recs is null)
+        {
+            Raylib.MemFree(pixelsData);
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(infos, count);
+            return null;
+        }
+        for (int i = 0; i < width * height; i++) pixelsData[2 * i] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            recs[i] = new Rectangle(xs[i], ys[i], widths[i], heights[i]);
+            var source = (byte*)infos[i].Image.Data;
+            if (source is null) continue;
+            for (int y = 0; y < heights[i]; y++)
+                for (int x = 0; x < widths[i]; x++)
+                    pixelsData[((ys[i] + y) * width + xs[i] + x) * 2 + 1] = source[y * widths[i] + x];
+        }
+        var atlas = new Image { Data = pixelsData, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        // Each glyph's picture would stay in memory beside the atlas made from it; drawing reads only the atlas.
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(infos[i].Image);
+            infos[i].Image = default;
+        }
+        var font = new Font { BaseSize = pixels, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = infos };
+        if (!Raylib.IsFontValid(font) || texture.Id == builtIn.Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Each glyph's picture stays in memory beside the atlas made from it; drawing reads only the atlas.
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
         return font;
     }
 
-    /// <summary>The font made for text <paramref name="pixels"/> high on the window.</summary>
-    Font For(float pixels)
+    /// <summary>One size's atlas and the glyphs in it.</summary>
+    sealed class SizeFont(int pixels, Font font, AtlasGlyphs glyphs)
     {
-        if (fileData is null) return builtIn;
+        public readonly int Pixels = pixels;
+        public Font Font = font;
+        public AtlasGlyphs Glyphs = glyphs;
+        // a widening failed once: this size draws with what it has rather than try every frame
+        public bool Stuck;
+    }
+
+    /// <summary>The font for text <paramref name="pixels"/> high on the window; a new size starts with <paramref name="text"/>'s letters.</summary>
+    SizeFont? For(float pixels, string text)
+    {
         int size = Math.Clamp((int)MathF.Round(pixels), MinPixels, MaxPixels);
         if (sizes.TryGetValue(size, out var font)) return font;
-        if (sizes.Count < MaxSizes && Make(size) is { } made)
+        if (sizes.Count < MaxSizes)
         {
-            sizes[size] = made;
-            return made;
+            var glyphs = new AtlasGlyphs(codepoints.Length).With(SlotsOf(text));
+            if (Make(size, glyphs) is { } made) return sizes[size] = new SizeFont(size, made, glyphs);
         }
         return Nearest(size);
     }
 
-    Font Nearest(int size)
+    SizeFont? Nearest(int size)
     {
-        Font best = builtIn;
+        SizeFont? best = null;
         int bestGap = int.MaxValue;
         foreach (var (made, font) in sizes)
         {
@@ -157,6 +228,25 @@ sealed unsafe class TextPainter : IDisposable
             if (gap < bestGap) (best, bestGap) = (font, gap);
         }
         return best;
+    }
+
+    /// <summary>Makes <paramref name="font"/>'s atlas again with <paramref name="text"/>'s letters added.</summary>
+    void Widen(SizeFont font, string text)
+    {
+        var glyphs = font.Glyphs.With(SlotsOf(text));
+        if (glyphs == font.Glyphs) return;
+        if (Make(font.Pixels, glyphs) is not { } made)
+        {
+            font.Stuck = true;
+            Console.Error.WriteLine($"font: cannot add letters at {font.Pixels} px, showing them as '?' where it can");
+            return;
+        }
+        // Letters drawn this frame wait in Raylib's batch under the old atlas's texture id; drawn after
+        // the unload, they would show whatever texture is made next under that id.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(font.Font);
+        font.Font = made;
+        font.Glyphs = glyphs;
     }
 
     /// <summary>
@@ -172,10 +262,20 @@ sealed unsafe class TextPainter : IDisposable
             DrawBuiltIn(text, x, yDown, size, align, tint);
             return;
         }
-        var font = For(size * scale);
+        if (For(size * scale, text) is not { } font)
+        {
+            DrawBuiltIn(text, x, yDown, size, align, tint);
+            return;
+        }
         float width = 0f;
+        bool lacking = false;
         foreach (var rune in text.EnumerateRunes())
-            width += advances[Glyph(rune.Value)] * size;
+        {
+            int slot = Slot(rune.Value);
+            width += advances[slot] * size;
+            lacking |= !font.Glyphs.Holds(slot);
+        }
+        if (lacking && !font.Stuck) Widen(font, text);
         float left = align switch
         {
             TextAlign.Center => x - width * 0.5f,
@@ -183,11 +283,18 @@ sealed unsafe class TextPainter : IDisposable
             _ => x,
         };
         float top = yDown - size * 0.5f;
+        var glyphs = font.Glyphs;
         foreach (var rune in text.EnumerateRunes())
         {
-            int glyph = Glyph(rune.Value);
-            if (rune.Value != ' ') DrawGlyph(font, glyph, left, top, size, tint);
-            left += advances[glyph] * size;
+            int slot = Slot(rune.Value);
+            if (rune.Value != ' ')
+            {
+                // the atlas's own order, not the codepoint list's
+                int glyph = glyphs.PlaceOf(slot);
+                if (glyph < 0) glyph = glyphs.PlaceOf(fallbackSlot);
+                if (glyph >= 0) DrawGlyph(font.Font, glyph, left, top, size, tint);
+            }
+            left += advances[slot] * size;
         }
     }
 
@@ -225,7 +332,7 @@ sealed unsafe class TextPainter : IDisposable
 
     void UnloadSizes()
     {
-        foreach (var font in sizes.Values) Raylib.UnloadFont(font);
+        foreach (var font in sizes.Values) Raylib.UnloadFont(font.Font);
         sizes.Clear();
     }
 
