@@ -10,7 +10,7 @@ internal delegate Vector4 PixelShader(int x, int y);
 
 /// <summary>
 /// A Skia raster surface that ends up as a straight-alpha engine texture. Skia draws straight
-/// into one pinned array, which per-pixel passes change in place and which becomes the texture's
+/// into one array (pinned while it draws), which per-pixel passes change in place and which becomes the texture's
 /// pixels: a picture costs its own size once while it is drawn. Skia draws premultiplied, so the
 /// hand-over divides alpha back out.
 /// </summary>
@@ -18,6 +18,8 @@ internal sealed class PaintSurface : IDisposable
 {
     readonly SKBitmap _bitmap;
     readonly byte[] _pixels;
+    // pinned only while Skia draws into it: an array pinned for good could never be compacted away once let go
+    GCHandle _pin;
     bool _handedOver;
 
     public int Width { get; }
@@ -28,11 +30,16 @@ internal sealed class PaintSurface : IDisposable
     {
         Width = width;
         Height = height;
-        _pixels = GC.AllocateArray<byte>(width * height * 4, pinned: true);
+        _pixels = new byte[width * height * 4];
+        _pin = GCHandle.Alloc(_pixels, GCHandleType.Pinned);
         _bitmap = new SKBitmap();
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        if (!_bitmap.InstallPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(_pixels, 0), width * 4))
+        if (!_bitmap.InstallPixels(info, _pin.AddrOfPinnedObject(), width * 4))
+        {
+            _bitmap.Dispose();
+            _pin.Free();
             throw new InvalidOperationException($"surface {width}x{height}: Skia refused the pixels");
+        }
         Canvas = new SKCanvas(_bitmap);
     }
 
@@ -105,6 +112,7 @@ internal sealed class PaintSurface : IDisposable
     {
         Canvas.Dispose();
         _bitmap.Dispose();
+        if (_pin.IsAllocated) _pin.Free();
     }
 
     static byte ToByte(float v) => (byte)(v * 255f + 0.5f);
