@@ -115,6 +115,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         foreach (ref readonly var c in list.Items)
             if (c.Kind == DrawKind.Sprite && c.Texture is { IsReady: false } t && !waitingFor.Contains(t)) waitingFor.Add(t);
         if (waitingFor.Count == 0) return;
+        if (!TextureDrawing.Shared.IsRunning)
+        {
+            // nobody draws in the background: the first upload draws each one
+            waitingFor.Clear();
+            return;
+        }
         TextureDrawing.Shared.DrawFirst(waitingFor);
         ShowStartUpUntil(() =>
         {

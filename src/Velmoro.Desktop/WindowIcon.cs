@@ -20,7 +20,7 @@ static unsafe class WindowIcon
                 s_asked = true;
                 TextureDrawing.Shared.DrawFirst([ball]);
             }
-            return ball.IsReady || ball.HasFailed;
+            return ball.IsReady || ball.HasFailed || !TextureDrawing.Shared.IsRunning;
         }
     }
 

@@ -23,6 +23,12 @@ public sealed class TextureDrawing
         }
     }
 
+    /// <summary>Background threads are drawing: a texture waited for is drawn without the waiter's help.</summary>
+    public bool IsRunning
+    {
+        get { lock (gate) return workers > 0; }
+    }
+
     /// <summary>Starts <paramref name="count"/> background threads (once; later calls add none).</summary>
     public void Start(int count)
     {
