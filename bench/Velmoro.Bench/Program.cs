@@ -8,7 +8,7 @@ using Velmoro.Bench;
 //        (--game: another build's output folder of the program, to measure that build instead)
 if (args.Length > 0 && args[0] == BareWindow.Mode) return BareWindow.Run(args[1..]);
 
-int runs = 3;
+int runs = 5;
 string? gameDir = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -52,7 +52,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
     rows.Add(new Row("start to first frame", $"{window.GameStartMs:F0} ms", $"{window.BareStartMs:F0} ms", window.GameStartMs / window.BareStartMs, "<= 1.5 x", window.GameStartMs / window.BareStartMs <= 1.5));
     rows.Add(new Row("peak memory, window", $"{window.GamePeakMiB:F0} MiB", $"{window.BarePeakMiB:F0} MiB", window.GamePeakMiB / window.BarePeakMiB, "<= 1.15 x", window.GamePeakMiB / window.BarePeakMiB <= 1.15));
     methods.Add($"window frame: {Windows.Size} window, classic round with autoplay, `--uncapped` (no cap, no vsync); a frame is (time of a {Windows.LongRun}-frame run - time of a {Windows.ShortRun}-frame run) / {Windows.LongRun - Windows.ShortRun}, "
-        + $"so start and exit cancel out; bare: a Raylib loop in this bench's own process (no multisampling, uncapped) drawing the game's frame: "
+        + $"so start, the art drawn in the background after the first frame, and exit cancel out; bare: a Raylib loop in this bench's own process (no multisampling, uncapped) drawing the game's frame: "
         + $"{window.Sprites} sprites from textures of the game's sizes at the game's on-screen sizes, {window.Rects} rectangles, {window.Texts} texts in Raylib's font, timed the same way; median of {runs} paired runs");
     methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
         + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs");

@@ -92,7 +92,9 @@ static class Windows
 {
     public const string Size = "540x960";
     const int Width = 540, Height = 960;
-    public const int ShortRun = 120, LongRun = 1320;
+    // the short run outlasts the art still being drawn in the background after the first frame, so the
+    // frames between the two are the steady state
+    public const int ShortRun = 600, LongRun = 3000;
     public const int StartRuns = 5, MemoryFrames = 600;
 
     public readonly record struct Figures(double GameFrameMs, double BareFrameMs, double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB, int Sprites, int Rects, int Texts);
