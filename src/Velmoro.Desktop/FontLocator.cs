@@ -124,5 +124,37 @@ public static class FontLocator
         }
     }
 
+    /// <summary>
+    /// The file is laid out as a TrueType or OpenType font: a known version, a table directory that
+    /// fits, every table inside the file, and the tables a glyph is drawn from. The font reader
+    /// trusts the file's offsets, so anything else (a text file, a truncated download) never reaches it.
+    /// </summary>
+    public static bool LooksLikeFont(byte[] data)
+    {
+        if (data.Length < 12) return false;
+        uint version = (uint)ReadUInt16(data, 0) << 16 | (uint)ReadUInt16(data, 2);
+        if (version is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */)) return false;
+        int tables = ReadUInt16(data, 4);
+        if (tables == 0 || 12 + tables * 16 > data.Length) return false;
+        bool cmap = false, head = false, hhea = false, hmtx = false, maxp = false, loca = false, glyf = false, cff = false;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = data.AsSpan(12 + i * 16, 16);
+            ulong offset = (ulong)ReadUInt16(entry, 8) << 16 | (uint)ReadUInt16(entry, 10);
+            ulong length = (ulong)ReadUInt16(entry, 12) << 16 | (uint)ReadUInt16(entry, 14);
+            if (offset + length > (ulong)data.Length) return false;
+            var tag = entry[..4];
+            if (tag.SequenceEqual("cmap"u8)) cmap = true;
+            else if (tag.SequenceEqual("head"u8)) head = length >= 54;
+            else if (tag.SequenceEqual("hhea"u8)) hhea = length >= 36;
+            else if (tag.SequenceEqual("hmtx"u8)) hmtx = true;
+            else if (tag.SequenceEqual("maxp"u8)) maxp = length >= 6;
+            else if (tag.SequenceEqual("loca"u8)) loca = true;
+            else if (tag.SequenceEqual("glyf"u8)) glyf = true;
+            else if (tag.SequenceEqual("CFF "u8)) cff = true;
+        }
+        return cmap && head && hhea && hmtx && maxp && (loca && glyf || cff);
+    }
+
     static int ReadUInt16(ReadOnlySpan<byte> bytes, int at) => bytes[at] << 8 | bytes[at + 1];
 }

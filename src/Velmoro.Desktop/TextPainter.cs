@@ -58,10 +58,13 @@ sealed unsafe class TextPainter : IDisposable
         {
             try
             {
-                byte[] data = File.ReadAllBytes(path);
-                var painter = new TextPainter(data, spacingPerPixel: 0f, lineHeightPerEm: FontLocator.LineHeightPerEm(path) ?? 1f) { FontName = path };
+                byte[] data = ReadFontFile(path);
+                // the font reader follows the file's offsets blindly: a file that is not a font never reaches it
+                var painter = FontLocator.LooksLikeFont(data) && FontLocator.LineHeightPerEm(path) is float lineHeightPerEm
+                    ? new TextPainter(data, spacingPerPixel: 0f, lineHeightPerEm: lineHeightPerEm) { FontName = path }
+                    : null;
                 // metrics and one glyph made now prove the file is a font
-                if (painter.LoadAdvances() && painter.Make(48, new AtlasGlyphs(painter.codepoints.Length).With([painter.fallbackSlot])) is { } probe)
+                if (painter != null && painter.LoadAdvances() && painter.Make(48, new AtlasGlyphs(painter.codepoints.Length).With([painter.fallbackSlot])) is { } probe)
                 {
                     Raylib.UnloadFont(probe);
                     return painter;
@@ -75,6 +78,22 @@ sealed unsafe class TextPainter : IDisposable
         }
         // The built-in bitmap font wants a gap of a tenth of its size between letters.
         return new TextPainter(null, spacingPerPixel: 0.1f, lineHeightPerEm: 1f);
+    }
+
+    const long MaxFontBytes = 64 << 20;
+
+    // A FIFO or a device has no length: it is never opened (it could block or never end).
+    static byte[] ReadFontFile(string path)
+    {
+        var info = new FileInfo(path);
+        // fonts are often links into a package's folder: the size is the file's at the end of them
+        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+        long length = info.Exists ? info.Length : 0;
+        if (length < 12 || length > MaxFontBytes) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var data = new byte[length];
+        stream.ReadExactly(data);
+        return data;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols a game screen uses.</summary>
