@@ -64,9 +64,10 @@ sealed unsafe class TextPainter : IDisposable
                     ? new TextPainter(data, spacingPerPixel: 0f, lineHeightPerEm: lineHeightPerEm) { FontName = path }
                     : null;
                 // metrics and one glyph made now prove the file is a font
-                if (painter != null && painter.LoadAdvances() && painter.Make(48, new AtlasGlyphs(painter.codepoints.Length).With([painter.fallbackSlot])) is { } probe)
+                if (painter != null && painter.LoadAdvances()
+                    && painter.Rasterise(48, new AtlasGlyphs(painter.codepoints.Length).With([painter.fallbackSlot])) is var probe && probe != null)
                 {
-                    Raylib.UnloadFont(probe);
+                    Raylib.UnloadFontData(probe, 1);
                     return painter;
                 }
             }
@@ -140,13 +141,11 @@ sealed unsafe class TextPainter : IDisposable
         return slots;
     }
 
-    /// <summary>An atlas at <paramref name="pixels"/> of the glyphs in <paramref name="glyphs"/>, in their order.</summary>
-    /// <remarks>
-    /// Raylib rasterises the glyphs as LoadFontFromMemory would, but the atlas is packed here: its own
-    /// packer guesses the atlas from the glyphs' total width and, for a few large glyphs, makes it
-    /// shorter than one glyph and writes past its end.
-    /// </remarks>
-    Font? Make(int pixels, AtlasGlyphs glyphs)
+    /// <summary>
+    /// The glyphs in <paramref name="glyphs"/> rasterised at <paramref name="pixels"/>, in their
+    /// order, each with its own picture; null where the font cannot make them.
+    /// </summary>
+    GlyphInfo* Rasterise(int pixels, AtlasGlyphs glyphs)
     {
         int count = glyphs.Slots.Length;
         // no codepoints would make Raylib load its own default range
@@ -158,8 +157,6 @@ sealed unsafe class TextPainter : IDisposable
         fixed (int* points = wanted)
             infos = Raylib.LoadFontData(data, fileData!.Length, pixels, points, count, FontType.Default);
         if (infos is null) return null;
-        var widths = new int[count];
-        var heights = new int[count];
         for (int i = 0; i < count; i++)
         {
             // the atlas's places are read as the order asked for
@@ -168,60 +165,81 @@ sealed unsafe class TextPainter : IDisposable
                 Raylib.UnloadFontData(infos, count);
                 return null;
             }
-            widths[i] = infos[i].Image.Width;
-            heights[i] = infos[i].Image.Height;
         }
+        return infos;
+    }
+
+    // Every size's glyphs live in one texture: a line of text in several sizes is then one batch for
+    // the renderer, not a draw call per size, and a software renderer pays for every draw call.
+    Texture2D atlas;
+
+    /// <summary>
+    /// Packs the glyphs of every size into one new atlas and points each size at its places there.
+    /// Raylib rasterises the glyphs as LoadFontFromMemory would, but the atlas is packed here: its own
+    /// packer guesses the atlas from the glyphs' total width and, for a few large glyphs, makes it
+    /// shorter than one glyph and writes past its end.
+    /// </summary>
+    bool Repack()
+    {
+        int count = 0;
+        foreach (var size in sizes.Values) count += size.Count;
+        var widths = new int[count];
+        var heights = new int[count];
+        int at = 0;
+        foreach (var size in sizes.Values)
+            for (int i = 0; i < size.Count; i++, at++)
+                (widths[at], heights[at]) = (size.Infos[i].Image.Width, size.Infos[i].Image.Height);
         var xs = new int[count];
         var ys = new int[count];
         var (width, height) = AtlasGlyphs.Pack(widths, heights, GlyphPadding, xs, ys);
 
         // white letters whose alpha is the glyph's coverage, as Raylib's own atlases
         byte* pixelsData = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        if (pixelsData is null || recs is null)
-        {
-            Raylib.MemFree(pixelsData);
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(infos, count);
-            return null;
-        }
+        if (pixelsData is null) return false;
         for (int i = 0; i < width * height; i++) pixelsData[2 * i] = 255;
-        for (int i = 0; i < count; i++)
-        {
-            recs[i] = new Rectangle(xs[i], ys[i], widths[i], heights[i]);
-            var source = (byte*)infos[i].Image.Data;
-            if (source is null) continue;
-            for (int y = 0; y < heights[i]; y++)
-                for (int x = 0; x < widths[i]; x++)
-                    pixelsData[((ys[i] + y) * width + xs[i] + x) * 2 + 1] = source[y * widths[i] + x];
-        }
-        var atlas = new Image { Data = pixelsData, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        // Each glyph's picture would stay in memory beside the atlas made from it; drawing reads only the atlas.
-        for (int i = 0; i < count; i++)
-        {
-            Raylib.UnloadImage(infos[i].Image);
-            infos[i].Image = default;
-        }
-        var font = new Font { BaseSize = pixels, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = infos };
-        if (!Raylib.IsFontValid(font) || texture.Id == builtIn.Texture.Id)
-        {
-            Raylib.UnloadFont(font);
-            return null;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        at = 0;
+        foreach (var size in sizes.Values)
+            for (int i = 0; i < size.Count; i++, at++)
+            {
+                var source = (byte*)size.Infos[i].Image.Data;
+                if (source is null) continue;
+                for (int y = 0; y < heights[at]; y++)
+                    for (int x = 0; x < widths[at]; x++)
+                        pixelsData[((ys[at] + y) * width + xs[at] + x) * 2 + 1] = source[y * widths[at] + x];
+            }
+        var image = new Image { Data = pixelsData, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return false;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Letters drawn this frame wait in Raylib's batch under the old atlas's texture id; drawn after
+        // the unload, they would show whatever texture is made next under that id.
+        Rlgl.DrawRenderBatchActive();
+        if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        atlas = texture;
+        at = 0;
+        foreach (var size in sizes.Values)
+            for (int i = 0; i < size.Count; i++, at++)
+                size.Recs[i] = new Rectangle(xs[at], ys[at], widths[at], heights[at]);
+        return true;
     }
 
-    /// <summary>One size's atlas and the glyphs in it.</summary>
-    sealed class SizeFont(int pixels, Font font, AtlasGlyphs glyphs)
+    /// <summary>One size's glyphs (their pictures kept for the next packing) and their places in the atlas.</summary>
+    sealed class SizeFont(int pixels, AtlasGlyphs glyphs, GlyphInfo* infos)
     {
         public readonly int Pixels = pixels;
-        public Font Font = font;
         public AtlasGlyphs Glyphs = glyphs;
+        public GlyphInfo* Infos = infos;
+        public Rectangle[] Recs = new Rectangle[glyphs.Slots.Length];
+        public int Count => Glyphs.Slots.Length;
         // a widening failed once: this size draws with what it has rather than try every frame
         public bool Stuck;
+
+        public void Unload()
+        {
+            if (Infos != null) Raylib.UnloadFontData(Infos, Count);
+            Infos = null;
+        }
     }
 
     /// <summary>The font for text <paramref name="pixels"/> high on the window; a new size starts with <paramref name="text"/>'s letters.</summary>
@@ -232,7 +250,13 @@ sealed unsafe class TextPainter : IDisposable
         if (sizes.Count < MaxSizes)
         {
             var glyphs = new AtlasGlyphs(codepoints.Length).With(SlotsOf(text));
-            if (Make(size, glyphs) is { } made) return sizes[size] = new SizeFont(size, made, glyphs);
+            if (Rasterise(size, glyphs) is var infos && infos != null)
+            {
+                var made = sizes[size] = new SizeFont(size, glyphs, infos);
+                if (Repack()) return made;
+                sizes.Remove(size);
+                made.Unload();
+            }
         }
         return Nearest(size);
     }
@@ -254,18 +278,27 @@ sealed unsafe class TextPainter : IDisposable
     {
         var glyphs = font.Glyphs.With(SlotsOf(text));
         if (glyphs == font.Glyphs) return;
-        if (Make(font.Pixels, glyphs) is not { } made)
+        GlyphInfo* infos = Rasterise(font.Pixels, glyphs);
+        var oldGlyphs = font.Glyphs;
+        var oldRecs = font.Recs;
+        GlyphInfo* oldInfos = font.Infos;
+        if (infos != null)
         {
-            font.Stuck = true;
-            Console.Error.WriteLine($"font: cannot add letters at {font.Pixels} px, showing them as '?' where it can");
-            return;
+            font.Glyphs = glyphs;
+            font.Infos = infos;
+            font.Recs = new Rectangle[glyphs.Slots.Length];
+            if (Repack())
+            {
+                Raylib.UnloadFontData(oldInfos, oldGlyphs.Slots.Length);
+                return;
+            }
+            Raylib.UnloadFontData(infos, glyphs.Slots.Length);
+            font.Glyphs = oldGlyphs;
+            font.Infos = oldInfos;
+            font.Recs = oldRecs;
         }
-        // Letters drawn this frame wait in Raylib's batch under the old atlas's texture id; drawn after
-        // the unload, they would show whatever texture is made next under that id.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadFont(font.Font);
-        font.Font = made;
-        font.Glyphs = glyphs;
+        font.Stuck = true;
+        Console.Error.WriteLine($"font: cannot add letters at {font.Pixels} px, showing them as '?' where it can");
     }
 
     /// <summary>
@@ -311,22 +344,22 @@ sealed unsafe class TextPainter : IDisposable
                 // the atlas's own order, not the codepoint list's
                 int glyph = glyphs.PlaceOf(slot);
                 if (glyph < 0) glyph = glyphs.PlaceOf(fallbackSlot);
-                if (glyph >= 0) DrawGlyph(font.Font, glyph, left, top, size, tint);
+                if (glyph >= 0) DrawGlyph(font, glyph, left, top, size, tint);
             }
             left += advances[slot] * size;
         }
     }
 
     // As Raylib draws one glyph, with the glyph already looked up.
-    static void DrawGlyph(Font font, int glyph, float x, float y, float size, Color tint)
+    void DrawGlyph(SizeFont font, int glyph, float x, float y, float size, Color tint)
     {
-        float scale = size / font.BaseSize;
+        float scale = size / font.Pixels;
         var rec = font.Recs[glyph];
-        var info = font.Glyphs[glyph];
-        float pad = font.GlyphPadding;
+        var info = font.Infos[glyph];
+        const float pad = GlyphPadding;
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var target = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(atlas, source, target, Vector2.Zero, 0f, tint);
     }
 
     void DrawBuiltIn(string text, float x, float yDown, float size, TextAlign align, Color tint)
@@ -351,8 +384,10 @@ sealed unsafe class TextPainter : IDisposable
 
     void UnloadSizes()
     {
-        foreach (var font in sizes.Values) Raylib.UnloadFont(font.Font);
+        foreach (var font in sizes.Values) font.Unload();
         sizes.Clear();
+        if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        atlas = default;
     }
 
     public void Dispose() => UnloadSizes();
