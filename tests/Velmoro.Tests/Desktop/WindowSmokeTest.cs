@@ -59,6 +59,28 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
         Assert.InRange(inWindow, inHeadless * 0.97, inHeadless * 1.03);
     }
 
+    [WindowFact]
+    public void Text_stays_legible_after_goals_add_letters_to_the_shared_atlas()
+    {
+        // Each goal shows a new digit at the score's sizes: their letters join the one atlas every size
+        // shares, which is packed again, so every size's letters move. Drawn from stale places, the
+        // LEVEL label comes out as pieces of other letters, and its ink no longer spans the label.
+        string shot = Path.Combine(folder, "after-goals.png");
+        var result = DesktopProgram.Run(
+            ["--window", "1080x1920", "--frames", "900", "--scene", "Basketball", "--autoplay", "--seed", "3", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")],
+            display: host.Display);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError} {host.ServerErrors}");
+        string headlessShot = Path.Combine(folder, "headless-level.png");
+        var headless = DesktopProgram.Run(["--headless", "--frames", "60", "--scene", "Basketball", "--screenshot", headlessShot, "--data-dir", Path.Combine(folder, "data2")]);
+        Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.StandardError}");
+
+        var png = PngFile.Read(shot);
+        var headlessPng = PngFile.Read(headlessShot);
+        int inWindow = LevelLabelWidth(png.Width, png.DecodeRgb()), inHeadless = LevelLabelWidth(headlessPng.Width, headlessPng.DecodeRgb());
+        output.WriteLine($"LEVEL label after goals: {inWindow} px in the window, {inHeadless} px headless");
+        Assert.InRange(inWindow, inHeadless * 0.97, inHeadless * 1.03);
+    }
+
     /// <summary>Width of the light "LEVEL .1" ink left of centre on the second HUD row of a 1080x1920 screen.</summary>
     static int LevelLabelWidth(int width, byte[] rgb)
     {
