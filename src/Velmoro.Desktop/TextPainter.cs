@@ -7,9 +7,10 @@ namespace Velmoro.Desktop;
 
 /// <summary>
 /// Draws text in one font, rasterised at the pixel size each text is shown at, so letters are
-/// neither blurred up nor shimmering down. The file is read once; a size's atlas holds only the
-/// letters drawn at that size so far, made again with the newcomers when a text needs one it lacks
-/// (a big score size shows only digits, and an atlas of every letter there is megabytes). Letters
+/// neither blurred up nor shimmering down. The file is read once; each size holds only the letters
+/// drawn at that size so far, rasterised again with the newcomers when a text needs one it lacks
+/// (a big score size shows only digits, and every letter there would be megabytes), and all sizes
+/// share one atlas texture, packed again when a size gains letters. Letters
 /// are spaced by their advances at 96 px, whole pixels there, so a line is as wide at every size (a
 /// small size's whole-pixel advances would not be). A size is the font's em, as in headless
 /// screenshots; Raylib takes a size as the line height (ascender to descender), so sizes are scaled
