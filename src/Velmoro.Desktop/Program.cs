@@ -169,9 +169,9 @@ public static class Program
                 Velmoro.Game.Art.GameArt.BeginDrawing(ArtWorkers);
                 // the start-up bar while the sounds are made; a stop signal ends the wait too, with no game yet to save
                 if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted
-                    && window.ShowStartUpUntil(static () => WindowIcon.CanSet || interrupted) && !interrupted)
+                    && window.ShowStartUpUntilDrawn([Velmoro.Game.Art.GameArt.Shared.BasketBall.Texture], static () => interrupted))
                 {
-                    // before the ball's pixels go to the GPU and are let go
+                    // the icon is the ball, read before its pixels go to the GPU and are let go
                     WindowIcon.Set();
                     // the first frame waits behind the start-up bar for the pictures it shows, and only for those
                     VelmoroGame.Start(runtime, firstScene, options.Autoplay);

@@ -114,21 +114,18 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         waitingFor.Clear();
         foreach (ref readonly var c in list.Items)
             if (c.Kind == DrawKind.Sprite && c.Texture is { IsReady: false } t && !waitingFor.Contains(t)) waitingFor.Add(t);
-        if (waitingFor.Count == 0) return;
-        if (!TextureDrawing.Shared.IsRunning)
-        {
-            // nobody draws in the background: the first upload draws each one
-            waitingFor.Clear();
-            return;
-        }
-        TextureDrawing.Shared.DrawFirst(waitingFor);
-        ShowStartUpUntil(() =>
-        {
-            foreach (var t in waitingFor)
-                if (!t.IsReady && !t.HasFailed) return false;
-            return true;
-        });
+        ShowStartUpUntilDrawn(waitingFor, static () => false);
         waitingFor.Clear();
+    }
+
+    /// <summary>
+    /// Frames of the start-up bar while these pictures are drawn ahead of the rest, until they are
+    /// or <paramref name="stop"/>; false if the window was closed or stopped first.
+    /// </summary>
+    public bool ShowStartUpUntilDrawn(IReadOnlyList<EngineTexture> pictures, Func<bool> stop)
+    {
+        TextureDrawing.Shared.DrawFirst(pictures);
+        return ShowStartUpUntil(() => stop() || TextureDrawing.Shared.Settled(pictures)) && !stop();
     }
 
     // One line a run, for whoever times the start (the bench reads it).

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
 
 namespace Velmoro.Desktop;
@@ -7,23 +6,6 @@ namespace Velmoro.Desktop;
 /// <summary>The window's icon: the game's basketball, drawn in code like all its art.</summary>
 static unsafe class WindowIcon
 {
-    static bool s_asked;
-
-    /// <summary>The ball is drawn (asked for ahead of the rest the first time this is read), or drawing it failed.</summary>
-    public static bool CanSet
-    {
-        get
-        {
-            var ball = GameArt.Shared.BasketBall.Texture;
-            if (!s_asked)
-            {
-                s_asked = true;
-                TextureDrawing.Shared.DrawFirst([ball]);
-            }
-            return ball.IsReady || ball.HasFailed || !TextureDrawing.Shared.IsRunning;
-        }
-    }
-
     public static void Set()
     {
         var ball = GameArt.Shared.BasketBall.Texture;

@@ -51,6 +51,18 @@ public sealed class TextureDrawing
         }
     }
 
+    /// <summary>
+    /// Nothing here needs waiting for any more: each is drawn or failed, or no background thread
+    /// runs, so whoever reads the pixels draws them.
+    /// </summary>
+    public bool Settled(IReadOnlyList<Texture> textures)
+    {
+        if (!IsRunning) return true;
+        for (int i = 0; i < textures.Count; i++)
+            if (!textures[i].IsReady && !textures[i].HasFailed) return false;
+        return true;
+    }
+
     /// <summary>Takes the first texture still waiting and draws it here; null when none waits.</summary>
     public Texture? DrawNext()
     {

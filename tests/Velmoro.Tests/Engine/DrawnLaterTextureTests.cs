@@ -70,14 +70,18 @@ public class DrawnLaterTextureTests
         }, drawing);
         var rest = Enumerable.Range(0, 8).Select(i => Texture.DrawnLater($"t{i}", 1, 1, () => Filled(1, 1, 1), drawing)).ToArray();
 
+        // with nobody drawing in the background, a reader draws: nothing to wait for
+        Assert.True(drawing.Settled([slow]));
         drawing.Start(2);
         Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(drawing.Settled([slow, rest[0]]));
         var reader = Task.Run(() => slow.GetPixel(0, 0));
         Assert.NotSame(reader, await Task.WhenAny(reader, Task.Delay(50)));
         release.Set();
 
         Assert.Equal(new Color32(9, 9, 9, 9), await reader);
         Assert.Equal(1, draws);
+        Assert.True(drawing.Settled([slow]));
         SpinWait.SpinUntil(() => rest.All(t => t.IsReady), TimeSpan.FromSeconds(10));
         Assert.All(rest, t => Assert.True(t.IsReady));
     }
