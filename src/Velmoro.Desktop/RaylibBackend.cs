@@ -17,6 +17,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 {
     const string Title = "Velmoro";
     const int DefaultFrameRate = 60;
+    // screen units a background still reaches under the picture hiding it: no seam at any scale
+    const float HiddenOverlap = 2f;
 
     readonly WindowSize initialWindow;
     ScreenLayout layout;
@@ -214,11 +216,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         bool bars = toWindow && (offsetX > 0.01f || offsetY > 0.01f);
         if (bars) Raylib.ClearBackground(Color.Black);
         // An opaque picture over the whole screen (the court) hides the background: no clear under it.
-        if (!CoversScreen(items, width, height))
+        bool background = ScreenCover.HasBackground(items, width, height);
+        if (!background)
         {
             if (bars) Raylib.DrawRectangleRec(new Rectangle(offsetX, offsetY, width * scale, height * scale), ToRaylib(list.Background));
             else Raylib.ClearBackground(ToRaylib(list.Background));
         }
+        // ...and the floor across the bottom hides that picture's lower part
+        float hiddenBelow = background ? ScreenCover.HiddenBelow(items, width) : 0;
         if (bars)
             Raylib.BeginScissorMode((int)MathF.Round(offsetX), (int)MathF.Round(offsetY), (int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
         Raylib.BeginMode2D(new Camera2D(new Vector2(offsetX, offsetY), Vector2.Zero, 0f, scale));
@@ -227,7 +232,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             ref readonly var c = ref items[i];
             switch (c.Kind)
             {
-                case DrawKind.Sprite: DrawSprite(in c, height, scale); break;
+                case DrawKind.Sprite: DrawSprite(in c, height, scale, i == 0 ? hiddenBelow : 0); break;
                 case DrawKind.Rect: DrawRect(in c, height); break;
                 case DrawKind.Text:
                     if (c.Text is not null) (text ??= TextPainter.Load(FontLocator.Find())).Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
@@ -238,18 +243,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (bars) Raylib.EndScissorMode();
     }
 
-    bool CoversScreen(ReadOnlySpan<DrawCommand> items, int width, int height)
-    {
-        if (items.Length == 0) return false;
-        ref readonly var c = ref items[0];
-        if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0 || c.Color.A != 255) return false;
-        if (!textures.IsOpaque(c.Texture)) return false;
-        float w = Math.Abs(c.Width), h = Math.Abs(c.Height);
-        // a pixel of slack: the court is sized to the screen in world units
-        return c.X - w * 0.5f <= 0.5f && c.X + w * 0.5f >= width - 0.5f && c.Y - h * 0.5f <= 0.5f && c.Y + h * 0.5f >= height - 0.5f;
-    }
-
-    void DrawSprite(in DrawCommand c, int height, float scale)
+    /// <param name="hiddenBelow">Screen height (y up) under which the sprite is painted over by an opaque picture: left undrawn.</param>
+    void DrawSprite(in DrawCommand c, int height, float scale, float hiddenBelow)
     {
         if (c.Texture is null || c.Width == 0 || c.Height == 0) return;
         var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
@@ -259,9 +254,21 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (width < 0) { width = -width; source.Width = -source.Width; }
         if (spriteHeight < 0) { spriteHeight = -spriteHeight; source.Height = -source.Height; }
         var gpu = textures.Get(c.Texture, c.Source, width * scale, spriteHeight * scale);
+        float centreY = height - c.Y;
+        if (hiddenBelow > 0 && c.Rotation == 0 && source.Height > 0)
+        {
+            // Only the top part, a little past the edge of what hides the rest; the source shrinks
+            // with it, so each pixel shown samples the texture where it did before.
+            float top = c.Y + spriteHeight * 0.5f;
+            float shown = Math.Min(spriteHeight, top - hiddenBelow + HiddenOverlap);
+            if (shown <= 0) return;
+            source.Height *= shown / spriteHeight;
+            centreY = height - top + shown * 0.5f;
+            spriteHeight = shown;
+        }
         // Ours turns counter-clockwise with y up; Raylib's turns clockwise with y down.
         Raylib.DrawTexturePro(gpu, source,
-            new Rectangle(c.X, height - c.Y, width, spriteHeight),
+            new Rectangle(c.X, centreY, width, spriteHeight),
             new Vector2(width * 0.5f, spriteHeight * 0.5f),
             -c.Rotation, ToRaylib(c.Color));
     }

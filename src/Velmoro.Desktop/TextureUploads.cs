@@ -8,11 +8,10 @@ namespace Velmoro.Desktop;
 sealed unsafe class TextureUploads : IDisposable
 {
     /// <summary>What an engine texture's BackendHandle holds once uploaded.</summary>
-    sealed class Uploaded(Texture2D gpu, bool opaque)
+    sealed class Uploaded(Texture2D gpu)
     {
         public Texture2D Gpu = gpu;
         public bool Mipmapped;
-        public readonly bool Opaque = opaque;
     }
 
     // Below half size, plain bilinear skips texels and a shrinking ball sparkles.
@@ -42,9 +41,6 @@ sealed unsafe class TextureUploads : IDisposable
         return uploaded.Gpu;
     }
 
-    /// <summary>Every pixel fully opaque: drawn over the whole screen, nothing under it shows.</summary>
-    public bool IsOpaque(EngineTexture texture) => Ensure(texture).Opaque;
-
     Uploaded Ensure(EngineTexture texture)
     {
         if (texture.BackendHandle is Uploaded uploaded) return uploaded;
@@ -52,13 +48,6 @@ sealed unsafe class TextureUploads : IDisposable
         texture.BackendHandle = uploaded;
         all.Add(uploaded);
         return uploaded;
-    }
-
-    static bool AllOpaque(byte[] rgba)
-    {
-        for (int i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
-        return true;
     }
 
     Uploaded Upload(EngineTexture texture)
@@ -79,7 +68,7 @@ sealed unsafe class TextureUploads : IDisposable
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        var uploaded = new Uploaded(gpu, AllOpaque(texture.Pixels));
+        var uploaded = new Uploaded(gpu);
         // the GPU has its copy; nothing on this side reads them again
         released += texture.Pixels.Length;
         texture.ReleasePixels();

@@ -14,6 +14,7 @@ public sealed class Texture
     byte[] pixels;
     Func<byte[]>? draw;
     Exception? failed;
+    bool opaque;
     volatile bool ready;
     readonly object gate = new();
 
@@ -24,6 +25,16 @@ public sealed class Texture
         {
             if (!ready) Draw();
             return pixels;
+        }
+    }
+
+    /// <summary>Every pixel fully opaque (drawn now if it is not yet): nothing under it shows through.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (!ready) Draw();
+            return opaque;
         }
     }
 
@@ -46,6 +57,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         this.pixels = Checked(name, width, height, pixels);
+        opaque = AllOpaque(this.pixels);
         ready = true;
     }
 
@@ -81,6 +93,7 @@ public sealed class Texture
             try
             {
                 pixels = Checked(Name, Width, Height, draw!());
+                opaque = AllOpaque(pixels);
             }
             catch (Exception e)
             {
@@ -90,6 +103,13 @@ public sealed class Texture
             draw = null;
             ready = true;
         }
+    }
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     static void CheckSize(string name, int width, int height)
