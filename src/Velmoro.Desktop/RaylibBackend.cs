@@ -19,6 +19,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     const int DefaultFrameRate = 60;
     // screen units a background still reaches under the picture hiding it: no seam at any scale
     const float HiddenOverlap = 2f;
+    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly WindowSize initialWindow;
     ScreenLayout layout;
@@ -232,7 +233,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             ref readonly var c = ref items[i];
             switch (c.Kind)
             {
-                case DrawKind.Sprite: DrawSprite(in c, height, scale, i == 0 ? hiddenBelow : 0); break;
+                case DrawKind.Sprite when i == 0 && background:
+                    // Opaque through and through: written, not blended; the renderer skips reading what is under it.
+                    Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+                    Raylib.BeginBlendMode(BlendMode.Custom);
+                    DrawSprite(in c, height, scale, hiddenBelow);
+                    Raylib.EndBlendMode();
+                    break;
+                case DrawKind.Sprite: DrawSprite(in c, height, scale, 0); break;
                 case DrawKind.Rect: DrawRect(in c, height); break;
                 case DrawKind.Text:
                     if (c.Text is not null) (text ??= TextPainter.Load(FontLocator.Find())).Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
