@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmoro.Engine.Rendering;
 using static Velmoro.Game.Art.ShadeMath;
+using System.Runtime.CompilerServices;
 
 namespace Velmoro.Game.Art;
 
@@ -65,6 +66,7 @@ internal static class BallArt
     static Sprite Paint(string name, View view, SurfaceFn surface, Finish finish) =>
         SpritePainter.Shade(name, Size, Size, (x, y) => ShadePixel(x, y, view, surface, finish));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector4 ShadePixel(int x, int y, View view, SurfaceFn surface, Finish finish)
     {
         const float centre = Size / 2f;
@@ -91,6 +93,7 @@ internal static class BallArt
         return new Vector4(sum * 0.25f, coverage);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 Light(Vector3 n, Surface s, Finish f)
     {
         float ndl = Vector3.Dot(n, Key);
@@ -118,6 +121,7 @@ internal static class BallArt
     static readonly Vector3 Leather = Rgb(0xEC6E21);
     static readonly Vector3 SeamInk = Rgb(0x24130D);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Surface BasketballSurface(Vector3 q, float aa)
     {
         const float seamHalf = 0.028f;
@@ -155,6 +159,7 @@ internal static class BallArt
     }
 
     /// <summary>Distance to the seam curve: a coarse pass over every eighth point, then a fine pass near the winner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float TennisSeamDistance(Vector3 q)
     {
         var seam = TennisSeam;
@@ -173,6 +178,7 @@ internal static class BallArt
         return MathF.Sqrt(bestD);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Surface TennisSurface(Vector3 q, float aa)
     {
         const float seamHalf = 0.04f;
@@ -219,6 +225,7 @@ internal static class BallArt
         return faces.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Surface SoccerSurface(Vector3 q, float aa)
     {
         int best = 0, second = 1;
@@ -244,6 +251,7 @@ internal static class BallArt
 
     static readonly Vector3[] VolleyColours = [Rgb(0xFFCB2E), Rgb(0x1E55C8), Rgb(0xF7F5EE)];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Surface VolleySurface(Vector3 q, float aa)
     {
         Vector3 abs = Vector3.Abs(q);
@@ -283,8 +291,10 @@ internal static class BallArt
     ];
     static readonly Vector3 HoleLight = Vector3.Normalize(new(0.55f, 0.75f, 0f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 OnSphere(float x, float y) => new(x, y, MathF.Sqrt(1f - x * x - y * y));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Surface BowlingSurface(Vector3 q, float aa)
     {
         float warp = Noise.Fractal(q.X * 1.7f + 3f, q.Y * 1.7f, q.Z * 1.7f, 3, 41);

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 using static Velmoro.Game.Art.ShadeMath;
+using System.Runtime.CompilerServices;
 
 namespace Velmoro.Game.Art;
 
@@ -41,6 +42,7 @@ internal static class CourtArt
 
     static readonly Vector3 BeamTop = Rgb(0xFFF1D6), BeamLow = Rgb(0xC8D8FF), Warm = Rgb(0x8A3C7A), Cool = Rgb(0x2A8C9A), HaloColour = Rgb(0x8A9CFF);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 Backdrop(float x, float y)
     {
         float v = y / Height;
@@ -75,12 +77,14 @@ internal static class CourtArt
     static readonly float[] LampX = [120f, 360f, 600f];
 
     /// <summary>Eased radial falloff: 1 at the centre, 0 at <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Glow(float dx, float dy, float radius)
     {
         float t = 1f - MathF.Sqrt(dx * dx + dy * dy) / radius;
         return t <= 0f ? 0f : t * t * (3f - 2f * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector4 Vignette(float x, float y)
     {
         float dx = x - Width / 2f, dy = y - Height * 0.45f;

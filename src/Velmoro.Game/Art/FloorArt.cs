@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmoro.Engine.Rendering;
 using static Velmoro.Game.Art.ShadeMath;
+using System.Runtime.CompilerServices;
 
 namespace Velmoro.Game.Art;
 
@@ -30,6 +31,7 @@ internal static class FloorArt
     static Sprite Paint(string name, GroundShader floor, GroundShader lip, float gloss) =>
         SpritePainter.Shade(name, Width, Height, (x, y) => Opaque(ShadePixel(x, y, floor, lip, gloss)));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 ShadePixel(int x, int y, GroundShader floor, GroundShader lip, float gloss)
     {
         float px = x + 0.5f, py = y + 0.5f;
@@ -57,8 +59,10 @@ internal static class FloorArt
     }
 
     /// <summary>Coverage of a painted stripe: the distance and half-width in ground units, the pixel size for antialiasing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Stripe(float distance, float halfWidth, float pixel) => Clamp01((halfWidth - MathF.Abs(distance)) / pixel + 0.5f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Ring(in Ground g, float cz, float radius, float halfWidth)
     {
         float dz = g.Z - cz;
@@ -71,6 +75,7 @@ internal static class FloorArt
     // the court: baseline under the lip, the lane, its free-throw circle and the three-point arc
     const float Baseline = 2.5f, LaneHalf = 0.46f, FreeThrow = 1.5f, CircleR = 0.46f, ArcCentre = 2.72f, ArcR = 1.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float CourtLines(in Ground g, float halfWidth)
     {
         float lines = Stripe(g.Z - Baseline, halfWidth, g.StepZ);
@@ -86,6 +91,7 @@ internal static class FloorArt
         return lines;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Lane(in Ground g)
     {
         float across = Clamp01((LaneHalf - MathF.Abs(g.X)) / g.StepX + 0.5f);
@@ -100,6 +106,7 @@ internal static class FloorArt
     static readonly Vector3 MapleLight = Rgb(0xF2BC7A), MapleDark = Rgb(0xC98246), Walnut = Rgb(0x7A4424);
     static readonly Vector3 LanePaint = Rgb(0xD8482A), CourtWhite = Rgb(0xFBF6EE);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 MapleFloor(in Ground g)
     {
         Vector3 wood = Planks(g, 0.115f, 1.3f, MapleLight, MapleDark, 3);
@@ -107,6 +114,7 @@ internal static class FloorArt
         return Mix(wood, CourtWhite, 0.92f * CourtLines(g, 0.012f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 MapleLip(in Ground g)
     {
         // a walnut border board running across
@@ -115,6 +123,7 @@ internal static class FloorArt
     }
 
     /// <summary>Boards running towards the camera with staggered end joints and streaky grain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 Planks(in Ground g, float width, float length, Vector3 light, Vector3 dark, int seed)
     {
         float u = g.X / width;
@@ -140,6 +149,7 @@ internal static class FloorArt
 
     static readonly Vector3 CourtBlue = Rgb(0x2458C2), CourtSky = Rgb(0x3D8AEC), CourtNavy = Rgb(0x182C6E);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 BlueFloor(in Ground g)
     {
         float grit = Noise.Value(g.PixelX * 0.8f, g.PixelY * 0.8f, 51);
@@ -153,6 +163,7 @@ internal static class FloorArt
         return Mix(c, CourtWhite, 0.95f * CourtLines(g, 0.013f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 BlueLip(in Ground g) =>
         CourtNavy * (0.92f + 0.1f * Noise.Value(g.PixelX * 0.7f, g.PixelY * 0.7f, 53));
 
@@ -160,6 +171,7 @@ internal static class FloorArt
 
     static readonly Vector3 TurfLight = Rgb(0x5DBB45), TurfDark = Rgb(0x3C9632), TurfDeep = Rgb(0x24662A);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 TurfFloor(in Ground g)
     {
         float stripe = MathF.Floor(g.Z / 0.24f) % 2f == 0f ? 1f : 0f;
@@ -172,6 +184,7 @@ internal static class FloorArt
         return Mix(c, CourtWhite * 0.96f, chalk);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 TurfLip(in Ground g)
     {
         float blades = Noise.Value(g.PixelX * 1.1f, g.PixelY * 0.4f, 63);
@@ -182,6 +195,7 @@ internal static class FloorArt
 
     static readonly Vector3 Tarmac = Rgb(0x3B3E46), Concrete = Rgb(0x9C9CA2), StreetYellow = Rgb(0xF4C430);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 AsphaltFloor(in Ground g)
     {
         float aggregate = Noise.Fractal(g.X * 60f, g.Z * 60f, 3, 71);
@@ -204,6 +218,7 @@ internal static class FloorArt
         return Mix(c, CourtWhite * (0.8f + 0.2f * aggregate), white * wear * 0.9f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 AsphaltLip(in Ground g)
     {
         // a concrete kerb in slabs
@@ -217,12 +232,14 @@ internal static class FloorArt
 
     static readonly Vector3 NightFloor = Rgb(0x0B0A1E), NeonPink = Rgb(0xFF3DB0), NeonCyan = Rgb(0x3DE8FF);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Glow(float distance, float pixel, float core, float spread)
     {
         float d = MathF.Abs(distance) / pixel;
         return Clamp01(core + 0.5f - d) + 0.55f * MathF.Exp(-d * d / (spread * spread));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 NeonFloor(in Ground g)
     {
         Vector3 c = NightFloor * (0.9f + 0.2f * Noise.Value(g.PixelX * 0.5f, g.PixelY * 0.5f, 81));
@@ -245,6 +262,7 @@ internal static class FloorArt
         return c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector3 NeonLip(in Ground g)
     {
         Vector3 c = NightFloor * 1.2f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 using static Velmoro.Game.Art.ShadeMath;
+using System.Runtime.CompilerServices;
 
 namespace Velmoro.Game.Art;
 
@@ -35,6 +36,7 @@ public static class ModeArt
     ];
 
     /// <summary>Straight-alpha light (white) or shade (black) for one pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector4 Shade(int px, int py)
     {
         float x = px + 0.5f, y = py + 0.5f;

@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmoro.Game.Art;
 
 /// <summary>Hash-based value noise; stateless so the per-pixel painters can run rows in parallel.</summary>
 internal static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int z, int seed)
     {
         unchecked
@@ -22,9 +25,11 @@ internal static class Noise
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed) => Hash(x, y, 0, seed);
 
     /// <summary>Smooth noise in [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, float z, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y), z0 = (int)MathF.Floor(z);
@@ -36,6 +41,7 @@ internal static class Noise
         return Lerp(Lerp(c00, c10, fy), Lerp(c01, c11, fy), fz);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -46,6 +52,7 @@ internal static class Noise
     }
 
     /// <summary>Fractal sum of octaves, normalised to [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float y, float z, int octaves, int seed)
     {
         float sum = 0f, amp = 1f, norm = 0f;
@@ -59,6 +66,7 @@ internal static class Noise
         return sum / norm;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float y, int octaves, int seed)
     {
         float sum = 0f, amp = 1f, norm = 0f;
@@ -72,6 +80,8 @@ internal static class Noise
         return sum / norm;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Fade(float t) => t * t * (3f - 2f * t);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
@@ -52,7 +53,7 @@ internal sealed class PaintSurface : IDisposable
         int w = Width;
         var buffer = _pixels;
         Canvas.Flush();
-        Parallel.For(0, Height, y =>
+        Parallel.For(0, Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int i = y * w * 4;
             for (int x = 0; x < w; x++, i += 4)
@@ -74,7 +75,7 @@ internal sealed class PaintSurface : IDisposable
         int w = Width;
         var buffer = _pixels;
         Canvas.Flush();
-        Parallel.For(0, Height, y =>
+        Parallel.For(0, Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             int i = y * w * 4;
             for (int x = 0; x < w; x++, i += 4)
@@ -92,6 +93,7 @@ internal sealed class PaintSurface : IDisposable
     }
 
     /// <summary>The surface as straight-alpha RGBA bytes; nothing more can be drawn on it after this.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToPixels()
     {
         if (_handedOver) throw new InvalidOperationException("surface: its pixels were already handed over");
@@ -115,6 +117,7 @@ internal sealed class PaintSurface : IDisposable
         if (_pin.IsAllocated) _pin.Free();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static byte ToByte(float v) => (byte)(v * 255f + 0.5f);
 }
 
