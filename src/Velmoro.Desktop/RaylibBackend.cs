@@ -300,8 +300,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void ShowHandCursor(bool hand)
     {
-        if (open) Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        // Raylib makes a new system cursor each time it is set to the hand: only on a change
+        if (!open || hand == handCursor) return;
+        handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
+
+    bool handCursor;
 
     public void PlaySound(AudioClip clip)
     {

@@ -69,14 +69,14 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
     [MouseWindowFact]
     public void A_restart_opens_the_window_where_it_was_left_and_minimising_pauses_play()
     {
-        // scenario: the player moves and resizes the window, then minimises it mid-play, then
-        // quits / the game paused at the minimise, and the next launch opens at that place and size
+        // scenario: the player moves and resizes the window, then minimises it mid-play, moves it
+        // once more and quits / the game paused at the minimise, and the next launch opens at the last place and size
         string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
         using (var game = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--trace", trace], host.Display))
         {
             var errors = game.StandardError.ReadToEndAsync();
             string window = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];
-            Xdotool.Run(host.Display, "windowmove", window, "210", "130");
+            Xdotool.Run(host.Display, "windowmove", window, "180", "100");
             Xdotool.Run(host.Display, "windowsize", window, "600", "1000");
             Xdotool.Run(host.Display, "windowfocus", window);
             Thread.Sleep(1000);
@@ -89,6 +89,8 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
                 Thread.Sleep(1000);
                 other?.Kill();
             }
+            // the last move just before quitting: the place is read again as the game closes, not only now and then
+            Xdotool.Run(host.Display, "windowmove", window, "210", "130");
             Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the window did not close");
             output.WriteLine(errors.Result);
