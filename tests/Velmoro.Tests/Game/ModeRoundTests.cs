@@ -1,5 +1,7 @@
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
+using Velmoro.Game.Modes;
 using Velmoro.Game.Ball;
 using Velmoro.Game.Modes.Hard;
 using Velmoro.Game.Modes.TimeChallenge;
@@ -19,8 +21,8 @@ public class ModeRoundTests
         return h;
     }
 
-    static Component Round(PlayHarness h) =>
-        (Component?)h.Object("Ball").GetComponent<TimeChallenge>() ?? h.Object("Ball").GetRequired<HardMode>();
+    static ColourRound Round(PlayHarness h) =>
+        (ColourRound?)h.Object("Ball").GetComponent<TimeChallenge>() ?? h.Object("Ball").GetRequired<HardMode>();
 
     static int Coins(string scene) => scene == TimeChallengeScene.Name ? TimeChallenge.coins : HardMode.coins;
     static int Goals(string scene) => scene == TimeChallengeScene.Name ? TimeChallenge.scoreNum : HardMode.scoreNum;
@@ -80,10 +82,10 @@ public class ModeRoundTests
         int max = 0, min = 255, goals = 0, last = Goals(scene);
         for (int i = 0; i < 600; i++)
         {
+            // a goal applies the colours drawn in the frame before it: the contact comes before the frame's own drawing
+            byte[] before = Bytes(round);
             h.Run(1);
-            byte[] drawn = round is TimeChallenge t
-                ? [t.red, t.green, t.blue, t.red2, t.green2, t.blue2, t.red3, t.green3, t.blue3, t.red4, t.green4, t.blue4]
-                : Bytes((HardMode)round);
+            byte[] drawn = Bytes(round);
             max = Math.Max(max, drawn.Max());
             min = Math.Min(min, drawn.Min());
             if (Goals(scene) > last)
@@ -91,10 +93,16 @@ public class ModeRoundTests
                 goals++;
                 var bg = h.Runtime.MainCamera!.BackgroundColor;
                 var ball = PlayField.BallMaterial.Color.ToBytes();
-                var net = h.Get<Velmoro.Engine.Rendering.SpriteRenderer>("Net").Color;
+                var net = h.Get<SpriteRenderer>("Net").Color;
                 Assert.All(new[] { bg.R, bg.G, bg.B, ball.R, ball.G, ball.B, net.R, net.G, net.B }, c => Assert.True(c < 255));
                 // the rim in front of the ball takes the net's colour: the hoop is recoloured whole
-                Assert.Equal(net, h.Get<Velmoro.Engine.Rendering.SpriteRenderer>("HoopFront").Color);
+                Assert.Equal(net, h.Get<SpriteRenderer>("HoopFront").Color);
+                // each part takes its own of the four colours
+                var applied = before;
+                Assert.Equal(new Color32(applied[0], applied[1], applied[2], 255), ball);
+                Assert.Equal(new Color32(applied[3], applied[4], applied[5], 255), bg);
+                Assert.Equal(new Color32(applied[6], applied[7], applied[8], 255), net);
+                Assert.Equal(new Color32(applied[9], applied[10], applied[11], 255), round.scoreText!.Color);
             }
             last = Goals(scene);
         }
@@ -103,7 +111,7 @@ public class ModeRoundTests
         Assert.True(goals >= 5, $"{goals} goals");
     }
 
-    static byte[] Bytes(HardMode m) =>
+    static byte[] Bytes(ColourRound m) =>
         [m.red, m.green, m.blue, m.red2, m.green2, m.blue2, m.red3, m.green3, m.blue3, m.red4, m.green4, m.blue4];
 
     [Theory]

@@ -30,7 +30,7 @@ public readonly record struct BowTieSpeeds(float Vertical, float VerticalDiag, f
 /// miss. Every goal recolours the scene at random, every tenth puts a coin worth 2 in the hoop, and
 /// the hoop runs a bow-tie whose pace is redrawn every second, from once to six times its base.
 /// </summary>
-public class HardMode : Component
+public class HardMode : ColourRound
 {
     public const float BaseVerticalSpeed = 0.0175f;
     public const float BaseVerticalDiagSpeed = 0.00342f;
@@ -51,129 +51,35 @@ public class HardMode : Component
     public static int coins;
     public static bool moveNet;
 
-    // ---- scene data ----
-    public SceneObject? ball;
-    public SceneObject? bar;
-    public SceneObject? ballnet;
-    public PolygonCollider2D? goal;
-    public EdgeCollider2D? scoreCheck;
-    public Label? scoreText;
-    public Label? highscoreText;
-    public Label? highScoreTitle;
-    public Label? coinsText;
-    public Label? coinsTitle;
-    public Label? highScore;
-    public SpriteRenderer? barLayer;
-    public SpriteRenderer? net;
-    public SpriteRenderer? barMover;
-    public SpriteRenderer? coin;
-    public AudioClip? goalSound, loseSound, coinSound, highscoreSound;
-    public AudioSource? goalSource, loseSource, coinSource, highscoreSource;
-    public Material? ballMaterial;
-
-    // ---- state ----
-    public int score;
-    public int coinsCount;
-    public byte red, red2, red3, red4, green, green2, green3, green4, blue, blue2, blue3, blue4;
-    public bool highscoreMusic;
-    public bool switchDirectionX = true;
-    public bool switchDirectionY;
+    // ---- state (the rest, and the scene data, are every colour round's) ----
     public bool leftDiag;
     public bool rightDiag;
-    public float width;
-    public float netWidth;
     public float verticalSpeed = BaseVerticalSpeed;
     public float verticalDiagSpeed = BaseVerticalDiagSpeed;
     public float horizontalDiagSpeed = BaseHorizontalDiagSpeed;
     public float speedMultiplier;
-    public bool isHit;
     public ColorF defaultBallColor = new(0, 0, 0, 0);
 
-    CircleCollider2D? coinCollider;
+    // the bow-tie starts along the top
+    public HardMode() => switchDirectionX = true;
 
     public override void OnSceneStart()
     {
         StartRoutine(ExecuteAfterTime(0.1f));
         scoreNum = 0;
         scoreTemp = 0;
-        if (coin != null) coin.SortingOrder = -1;
-        if (net != null) net.SortingOrder = -2;
-        coinCollider = coin?.Object.GetComponent<CircleCollider2D>();
         moveNet = true;
-        highscoreMusic = true;
-
-        var prefs = Runtime.Prefs;
-        highscoreText?.SetNumber(prefs.GetInt(SavedKeys.HardModeScore, 0));
-        coins = prefs.GetInt(SavedKeys.Coins);
-        coinsText?.SetNumber(coins);
-
-        var cam = Runtime.MainCamera;
-        if (cam != null) width = cam.VisibleWidth;
-        if (barMover != null) netWidth = barMover.Bounds.Size.X;
-
-        if (goalSource != null) goalSource.Clip = goalSound;
-        if (loseSource != null) loseSource.Clip = loseSound;
-        if (coinSource != null) coinSource.Clip = coinSound;
-        if (highscoreSource != null) highscoreSource.Clip = highscoreSound;
+        coins = SetUpRound(SavedKeys.HardModeScore);
 
         InvokeRepeating(ChangeSpeed, 1.5f, 1f);
     }
 
     public override void OnFrame()
     {
-        var prefs = Runtime.Prefs;
-
-        if (coin != null) coin.Object.Transform.RotationY += 1f;
-
-        DrawColours();
-
-        score = scoreNum;
-        prefs.SetInt(SavedKeys.HardScore, score);
-        scoreText?.SetNumber(score);
-
-        // the goal counts only once the ball came over the rim
-        if (barLayer != null && barLayer.SortingLayerName == "New Layer")
-        {
-            if (goal != null) goal.Enabled = true;
-        }
-        else
-        {
-            if (goal != null) goal.Enabled = false;
-            if (scoreCheck != null) scoreCheck.Enabled = true;
-            isHit = false;
-        }
-
-        var p = BallPosition;
-        if (p.Y > -1f && scoreCheck != null) scoreCheck.Enabled = false;
-        if ((double)p.Y > 3.55 && coinCollider != null) coinCollider.Enabled = coinsCount == 10;
-        coin?.Object.SetActive(coinsCount == 10);
-
-        p = BallPosition;
-        if ((p.Y < -8f || p.X > 5f || p.X < -5f) && scoreNum != scoreTemp) Miss();
-
-        if (prefs.GetInt(SavedKeys.HardModeScore, 0) < scoreNum)
-        {
-            prefs.SetInt(SavedKeys.HardModeScore, scoreNum);
-            highscoreText?.SetNumber(scoreNum);
-            if (highscoreMusic)
-            {
-                highscoreSource?.Play();
-                highscoreMusic = false;
-            }
-        }
-
+        TrackRound(scoreNum, SavedKeys.HardScore);
+        if (BallIsOut && scoreNum != scoreTemp) Miss();
+        CheckRecord(scoreNum, SavedKeys.HardModeScore);
         if (moveNet) MoveHoop();
-    }
-
-    Vector3 BallPosition => ball != null ? ball.Transform.Position : Vector3.Zero;
-
-    void DrawColours()
-    {
-        var r = Runtime.Random;
-        red = (byte)r.Range(0, 255); green = (byte)r.Range(0, 255); blue = (byte)r.Range(0, 255);
-        red2 = (byte)r.Range(0, 255); green2 = (byte)r.Range(0, 255); blue2 = (byte)r.Range(0, 255);
-        red3 = (byte)r.Range(0, 255); green3 = (byte)r.Range(0, 255); blue3 = (byte)r.Range(0, 255);
-        red4 = (byte)r.Range(0, 255); green4 = (byte)r.Range(0, 255); blue4 = (byte)r.Range(0, 255);
     }
 
     void Miss()
@@ -217,45 +123,15 @@ public class HardMode : Component
     void Goal()
     {
         goalSource?.Play();
-        if (ballMaterial != null) ballMaterial.Color = new Color32(red, green, blue, 255).ToFloat();
-        var cam = Runtime.MainCamera;
-        if (cam != null) cam.BackgroundColor = new Color32(red2, green2, blue2, 255);
-        var hoop = new Color32(red3, green3, blue3, 255);
-        if (net != null) net.Color = hoop;
-        if (barMover != null) barMover.Color = hoop;
-        var ink = new Color32(red4, green4, blue4, 255);
-        if (scoreText != null) scoreText.Color = ink;
-        if (highScoreTitle != null) highScoreTitle.Color = ink;
-        if (highScore != null) highScore.Color = ink;
-        if (coinsText != null) coinsText.Color = ink;
-        if (coinsTitle != null) coinsTitle.Color = ink;
-
+        ApplyGoalColours();
         scoreNum += 1;
         coinsCount += 1;
-        if (coinsCount == 11)
-        {
-            // scored while the coin was out without touching it
-            coins += CoinWorth;
-            coinSource?.Play();
-            SaveCoins();
-            coinsCount = 0;
-        }
+        // scored while the coin was out without touching it
+        if (coinsCount == 11) EarnCoin(ref coins, CoinWorth);
         isHit = true;
     }
 
-    void CoinTaken()
-    {
-        coinSource?.Play();
-        coins += CoinWorth;
-        SaveCoins();
-        coinsCount = 0;
-    }
-
-    void SaveCoins()
-    {
-        Runtime.Prefs.SetInt(SavedKeys.Coins, coins);
-        coinsText?.SetNumber(coins);
-    }
+    void CoinTaken() => EarnCoin(ref coins, CoinWorth);
 
     /// <summary>Draws a new speed factor from 1 to 6; every speed of the circuit is its base times it.</summary>
     public void ChangeSpeed()
@@ -275,38 +151,18 @@ public class HardMode : Component
 
     // ---- hoop ----
 
-    /// <summary>Travel limit: the net's x runs between -L and +L.</summary>
-    public float Limit => width * 0.5f - netWidth * 0.5f;
-
     public BowTieSpeeds Speeds => new(verticalSpeed, verticalDiagSpeed, horizontalDiagSpeed);
 
-    public BowTiePose Pose => new()
-    {
-        Hoop = new HoopPose
-        {
-            Net = ballnet?.Transform.Position ?? default,
-            Bar = bar?.Transform.Position ?? default,
-            Coin = coin?.Object.Transform.Position ?? default,
-            SwitchX = switchDirectionX,
-            SwitchY = switchDirectionY,
-        },
-        LeftDiag = leftDiag,
-        RightDiag = rightDiag,
-    };
+    public BowTiePose Pose => new() { Hoop = CurrentHoop, LeftDiag = leftDiag, RightDiag = rightDiag };
 
     void MoveHoop()
     {
         var before = Pose;
         var after = before;
         BowTieStep(ref after, Limit, Speeds);
-        switchDirectionX = after.Hoop.SwitchX;
-        switchDirectionY = after.Hoop.SwitchY;
         leftDiag = after.LeftDiag;
         rightDiag = after.RightDiag;
-        if (after.Hoop.Net == before.Hoop.Net && after.Hoop.Bar == before.Hoop.Bar) return;
-        if (ballnet != null) ballnet.Transform.Position = after.Hoop.Net;
-        if (bar != null) bar.Transform.Position = after.Hoop.Bar;
-        if (coin != null) coin.Object.Transform.Position = after.Hoop.Coin;
+        PlaceHoop(before.Hoop, after.Hoop);
     }
 
     /// <summary>
