@@ -1,5 +1,4 @@
 using Velmoro.Engine;
-using Velmoro.Engine.Audio;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
 using Velmoro.Game.Modes.Hard;
@@ -25,34 +24,9 @@ public static class HardModeScene
         var hud = ModeHud.Build(rt, "HARD MODE", HardMode.PlainText, Accent, new Color32(20, 20, 40, 26));
         hud.Record.Color = HardMode.PlainText;
 
-        var ball = field.Ball;
-        var round = ball.AddComponent<HardMode>();
-        round.ball = ball;
-        round.bar = field.Bar;
-        round.ballnet = field.BallNet;
-        round.goal = field.Goal;
-        round.scoreCheck = field.ScoreCheck;
-        round.scoreText = hud.Score;
-        round.highscoreText = hud.Record;
-        round.highScoreTitle = hud.RecordTitle;
-        round.coinsText = hud.Coins;
-        round.coinsTitle = hud.CoinsTitle;
-        round.highScore = hud.ModeTitle;
-        round.barLayer = field.HoopFront;
-        round.net = field.Net;
-        // the travel limit is read off this sprite's bounds
+        // its front rim's wider bounds set how far the faster bow-tie travels
         field.HoopFront.Sprite = art.HardHoopFront;
-        round.barMover = field.HoopFront;
-        round.coin = field.Coin;
-        round.goalSound = art.Goal;
-        round.loseSound = art.Miss;
-        round.coinSound = art.CoinSound;
-        round.highscoreSound = art.Record;
-        round.goalSource = ball.AddComponent<AudioSource>();
-        round.loseSource = ball.AddComponent<AudioSource>();
-        round.coinSource = ball.AddComponent<AudioSource>();
-        round.highscoreSource = ball.AddComponent<AudioSource>();
-        round.ballMaterial = PlayField.BallMaterial;
+        ModeScenery.AddRound<HardMode>(field, hud);
         // no reset button here: it would do nothing in this mode
         PlayControls.Build(rt, field.Swipe, reset: false, restartPanel: false);
         // last, so the round's frame tick runs before the ball is put back
