@@ -137,30 +137,14 @@ internal static class CourtArt
         {
             body.Color = tone;
             rim.Color = new SKColor(0xC8, 0xB8, 0xFF).Alpha(0.12f);
-            float x = rng.Range(-14f, 4f);
-            while (x < Width + 30f)
-            {
-                float s = scale * rng.Range(0.88f, 1.12f);
-                float headR = 10.5f * s, shoulder = 20f * s;
-                float cy = y + rng.Range(-6f, 6f) * scale;
-                float neck = cy + headR * 0.75f;
-                canvas.DrawOval(new SKRect(x - shoulder, neck, x + shoulder, neck + 70f * s), body);
-                canvas.DrawCircle(x, cy, headR, body);
-                canvas.DrawArc(new SKRect(x - headR, cy - headR, x + headR, cy + headR), 205f, 95f, false, rim);
-                x += shoulder * 1.75f + rng.Range(0f, 9f) * scale;
-            }
+            Shapes.CrowdRow(canvas, rng, Width, y, scale, body, rim);
             using var tier = Paints.Linear(new SKPoint(0f, y + 34f * scale), new SKPoint(0f, y + 60f * scale),
                 [tone.Alpha(0f), tone]);
             canvas.DrawRect(0f, y + 34f * scale, Width, 60f * scale, tier);
         }
 
         // a few camera flashes in the crowd
-        for (int i = 0; i < 9; i++)
-        {
-            float x = rng.Range(20f, Width - 20f), y = rng.Range(StandsTop + 60f, FloorTop - 40f);
-            using var flash = Paints.Falloff(new SKPoint(x, y), 9f, SKColors.White.Alpha(0.5f));
-            canvas.DrawCircle(x, y, 9f, flash);
-        }
+        Shapes.CameraFlashes(canvas, rng, Width, StandsTop + 60f, FloorTop - 40f, 0.5f);
     }
 
     static void DrawFloor(SKCanvas canvas)

@@ -70,32 +70,16 @@ public static class ModeArt
             (StandsTop + 172f, 0.88f, 0.11f), (StandsTop + 240f, 1.04f, 0.14f),
         ];
         using var body = Paints.Fill(SKColors.Black);
-        using var rim = Paints.Stroke(SKColors.White.Alpha(0.16f), 1.5f);
         foreach (var (y, scale, alpha) in rows)
         {
             // one layer per row, so overlapping people do not add up to darker blots
             using var layer = new SKPaint { Color = SKColors.Black.Alpha(alpha) };
             canvas.SaveLayer(layer);
             body.Color = SKColors.Black;
-            float x = rng.Range(-14f, 4f);
-            while (x < Width + 30f)
-            {
-                float s = scale * rng.Range(0.88f, 1.12f);
-                float headR = 10.5f * s, shoulder = 20f * s;
-                float cy = y + rng.Range(-6f, 6f) * scale;
-                float neck = cy + headR * 0.75f;
-                canvas.DrawOval(new SKRect(x - shoulder, neck, x + shoulder, neck + 70f * s), body);
-                canvas.DrawCircle(x, cy, headR, body);
-                x += shoulder * 1.75f + rng.Range(0f, 9f) * scale;
-            }
+            Shapes.CrowdRow(canvas, rng, Width, y, scale, body, null);
             canvas.Restore();
         }
-        for (int i = 0; i < 9; i++)
-        {
-            float x = rng.Range(20f, Width - 20f), y = rng.Range(StandsTop + 60f, FloorTop - 40f);
-            using var flash = Paints.Falloff(new SKPoint(x, y), 9f, SKColors.White.Alpha(0.45f));
-            canvas.DrawCircle(x, y, 9f, flash);
-        }
+        Shapes.CameraFlashes(canvas, rng, Width, StandsTop + 60f, FloorTop - 40f, 0.45f);
     }
 
     static void DrawFloorLines(SKCanvas canvas)

@@ -97,4 +97,35 @@ internal static class Shapes
     }
 
     public static SKPoint Lerp(SKPoint a, SKPoint b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
+
+    /// <summary>
+    /// One row of the crowd as silhouettes across <paramref name="width"/>, spaced at random; with
+    /// a <paramref name="rim"/>, each head catches the beams' light on its upper left.
+    /// </summary>
+    public static void CrowdRow(SKCanvas canvas, SeededRandom rng, float width, float y, float scale, SKPaint body, SKPaint? rim)
+    {
+        float x = rng.Range(-14f, 4f);
+        while (x < width + 30f)
+        {
+            float s = scale * rng.Range(0.88f, 1.12f);
+            float headR = 10.5f * s, shoulder = 20f * s;
+            float cy = y + rng.Range(-6f, 6f) * scale;
+            float neck = cy + headR * 0.75f;
+            canvas.DrawOval(new SKRect(x - shoulder, neck, x + shoulder, neck + 70f * s), body);
+            canvas.DrawCircle(x, cy, headR, body);
+            if (rim != null) canvas.DrawArc(new SKRect(x - headR, cy - headR, x + headR, cy + headR), 205f, 95f, false, rim);
+            x += shoulder * 1.75f + rng.Range(0f, 9f) * scale;
+        }
+    }
+
+    /// <summary>A few camera flashes in the crowd, between <paramref name="top"/> and <paramref name="bottom"/>.</summary>
+    public static void CameraFlashes(SKCanvas canvas, SeededRandom rng, float width, float top, float bottom, float alpha)
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            float x = rng.Range(20f, width - 20f), y = rng.Range(top, bottom);
+            using var flash = Paints.Falloff(new SKPoint(x, y), 9f, SKColors.White.Alpha(alpha));
+            canvas.DrawCircle(x, y, 9f, flash);
+        }
+    }
 }
