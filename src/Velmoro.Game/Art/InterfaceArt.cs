@@ -105,20 +105,26 @@ internal static class InterfaceArt
     internal static Sprite Icon(string name, Action<SKPathBuilder> glyph) => SpritePainter.Paint(name, 128, 128, c =>
     {
         DrawRoundButton(c);
+        using var white = Paints.Linear(new SKPoint(0f, 36f), new SKPoint(0f, 88f), [SKColors.White, new SKColor(0xE4, 0xE8, 0xF6)]);
+        DrawGlyph(c, glyph, 0.45f, 1.6f, 2f, white);
+    });
+
+    /// <summary>A white glyph made of strokes and shapes, merged into one outline, over its own soft drop shadow.</summary>
+    internal static void DrawGlyph(SKCanvas c, Action<SKPathBuilder> glyph, float shadowAlpha, float blur, float drop, SKPaint fill)
+    {
         using var b = new SKPathBuilder();
         glyph(b);
         using var raw = b.Detach();
         using var shape = raw.Simplify() ?? raw;
-        using (var shadow = Paints.Soft(Palette.Ink.Alpha(0.45f), 1.6f))
+        using (var shadow = Paints.Soft(Palette.Ink.Alpha(shadowAlpha), blur))
         {
             c.Save();
-            c.Translate(0f, 2f);
+            c.Translate(0f, drop);
             c.DrawPath(shape, shadow);
             c.Restore();
         }
-        using var white = Paints.Linear(new SKPoint(0f, 36f), new SKPoint(0f, 88f), [SKColors.White, new SKColor(0xE4, 0xE8, 0xF6)]);
-        c.DrawPath(shape, white);
-    });
+        c.DrawPath(shape, fill);
+    }
 
     static void DrawRoundButton(SKCanvas c)
     {

@@ -198,18 +198,7 @@ internal static class MenuArt
 
     static Sprite Glyph(string name, Action<SKPathBuilder> draw) => SpritePainter.Paint(name, 96, 96, c =>
     {
-        using var b = new SKPathBuilder();
-        draw(b);
-        using var raw = b.Detach();
-        using var shape = raw.Simplify() ?? raw;
-        using (var shadow = Paints.Soft(Palette.Ink.Alpha(0.5f), 3f))
-        {
-            c.Save();
-            c.Translate(0f, 3f);
-            c.DrawPath(shape, shadow);
-            c.Restore();
-        }
         using var white = Paints.Fill(SKColors.White);
-        c.DrawPath(shape, white);
+        InterfaceArt.DrawGlyph(c, draw, 0.5f, 3f, 3f, white);
     });
 }
