@@ -22,6 +22,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly WindowSize initialWindow;
+    // the cursor last set: Raylib makes a new system cursor each time it is set to the hand
+    bool handCursor;
     ScreenLayout layout;
     RenderTexture2D target;
     bool open;
@@ -300,13 +302,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void ShowHandCursor(bool hand)
     {
-        // Raylib makes a new system cursor each time it is set to the hand: only on a change
         if (!open || hand == handCursor) return;
         handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
-
-    bool handCursor;
 
     public void PlaySound(AudioClip clip)
     {

@@ -1,6 +1,5 @@
 using Velmoro.Engine;
 using Velmoro.Engine.Rendering;
-using Velmoro.Game.Art;
 using Velmoro.Game.Modes.TimeChallenge;
 
 namespace Velmoro.Game.Scenes;
@@ -15,7 +14,6 @@ public static class TimeChallengeScene
 
     public static void Build(GameRuntime rt)
     {
-        var art = GameArt.Shared;
         var field = PlayField.Build(rt, goalTag: "TimeChallengeBar", scoreCheckTag: "TimeChallengeScoreCheck");
         ModeScenery.Dress(rt, field, Background);
         var hud = TimeChallengeHud.Build(rt);

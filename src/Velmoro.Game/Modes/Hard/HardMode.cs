@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Velmoro.Engine.Audio;
-using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Timing;
-using Velmoro.Engine.Ui;
 using Velmoro.Game.Modes.Classic;
 using Velmoro.Game.State;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmoro.Engine.Audio;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
