@@ -57,6 +57,23 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
         int inWindow = LevelLabelWidth(png.Width, pixels), inHeadless = LevelLabelWidth(headlessPng.Width, headlessPng.DecodeRgb());
         output.WriteLine($"LEVEL label: {inWindow} px in the window, {inHeadless} px headless");
         Assert.InRange(inWindow, inHeadless * 0.97, inHeadless * 1.03);
+
+        // The window leaves undrawn what opaque pictures hide (the court under the floor): row by
+        // row the picture is still the headless one, with no gap or seam where the court stops.
+        var headlessPixels = headlessPng.DecodeRgb();
+        Assert.Equal((png.Width, png.Height), (headlessPng.Width, headlessPng.Height));
+        for (int y = 0; y < png.Height; y++)
+        {
+            double window = RowMean(pixels, png.Width, y), alone = RowMean(headlessPixels, png.Width, y);
+            Assert.True(Math.Abs(window - alone) < 30, $"row {y}: mean {window:F0} in the window, {alone:F0} headless");
+        }
+    }
+
+    static double RowMean(byte[] rgb, int width, int y)
+    {
+        long sum = 0;
+        for (int i = y * width * 3, end = i + width * 3; i < end; i++) sum += rgb[i];
+        return sum / (width * 3.0);
     }
 
     [WindowFact]
