@@ -173,23 +173,13 @@ public abstract class ColourRound : Component
     }
 
     /// <summary>The hoop group as it stands.</summary>
-    protected HoopPose CurrentHoop => new()
-    {
-        Net = ballnet?.Transform.Position ?? default,
-        Bar = bar?.Transform.Position ?? default,
-        Coin = coin?.Object.Transform.Position ?? default,
-        SwitchX = switchDirectionX,
-        SwitchY = switchDirectionY,
-    };
+    protected HoopPose CurrentHoop => HoopPose.Of(ballnet, bar, coin, switchDirectionX, switchDirectionY);
 
     /// <summary>Puts the hoop group where a step of its pattern took it (nothing is written when it stayed).</summary>
     protected void PlaceHoop(in HoopPose before, in HoopPose after)
     {
         switchDirectionX = after.SwitchX;
         switchDirectionY = after.SwitchY;
-        if (after.Net == before.Net && after.Bar == before.Bar) return;
-        if (ballnet != null) ballnet.Transform.Position = after.Net;
-        if (bar != null) bar.Transform.Position = after.Bar;
-        if (coin != null) coin.Object.Transform.Position = after.Coin;
+        after.Place(before, ballnet, bar, coin);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velmoro.Engine.Objects;
+using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Game.Modes.Classic;
 
@@ -10,6 +12,33 @@ public struct HoopPose
     public Vector3 Coin;
     public bool SwitchX;
     public bool SwitchY;
+
+    /// <summary>The group as it stands in the scene.</summary>
+    public static HoopPose Of(SceneObject? net, SceneObject? bar, SpriteRenderer? coin, bool switchX, bool switchY) => new()
+    {
+        Net = net?.Transform.Position ?? default,
+        Bar = bar?.Transform.Position ?? default,
+        Coin = coin?.Object.Transform.Position ?? default,
+        SwitchX = switchX,
+        SwitchY = switchY,
+    };
+
+    /// <summary>Puts the group's objects where a step from <paramref name="before"/> took it; nothing is written when it stayed.</summary>
+    public readonly void Place(in HoopPose before, SceneObject? net, SceneObject? bar, SpriteRenderer? coin)
+    {
+        if (Net == before.Net && Bar == before.Bar) return;
+        if (net != null) net.Transform.Position = Net;
+        if (bar != null) bar.Transform.Position = Bar;
+        if (coin != null) coin.Object.Transform.Position = Coin;
+    }
+
+    /// <summary>Moves the whole group: net, then bar, then coin, so it never changes shape.</summary>
+    public void Shift(Vector3 d)
+    {
+        Net += d;
+        Bar += d;
+        Coin += d;
+    }
 }
 
 /// <summary>
@@ -37,12 +66,12 @@ public static class HoopMotion
         if (p.Bar.X > -limit && !p.SwitchX)
         {
             level = levelOnLeftStep;
-            Move(ref p, new Vector3(-v, 0, 0));
+            p.Shift(new Vector3(-v, 0, 0));
             if (p.Bar.X < -limit) p.SwitchX = true;
         }
         if (p.Bar.X < limit && p.SwitchX)
         {
-            Move(ref p, new Vector3(v, 0, 0));
+            p.Shift(new Vector3(v, 0, 0));
             if (p.Bar.X > limit) p.SwitchX = false;
         }
         return level;
@@ -58,32 +87,24 @@ public static class HoopMotion
         if ((double)p.Net.Y > 2.47 && p.Net.X > -limit && p.SwitchX)
         {
             level = levelOnTopLeg;
-            Move(ref p, new Vector3(-v, 0, 0));
+            p.Shift(new Vector3(-v, 0, 0));
             if (p.Net.X < -limit) { p.SwitchX = false; p.SwitchY = true; }
         }
         if ((double)p.Net.Y > 1.8 && p.Net.X < -limit && p.SwitchY)
         {
-            Move(ref p, new Vector3(0, -v, 0));
+            p.Shift(new Vector3(0, -v, 0));
             if ((double)p.Net.Y < 1.8) { p.SwitchX = true; p.SwitchY = false; }
         }
         if ((double)p.Net.Y < 1.8 && p.Net.X < limit && p.SwitchX)
         {
-            Move(ref p, new Vector3(v, 0, 0));
+            p.Shift(new Vector3(v, 0, 0));
             if (p.Net.X > limit) { p.SwitchX = false; p.SwitchY = true; }
         }
         if ((double)p.Net.Y < 2.47 && p.Net.X > limit && p.SwitchY)
         {
-            Move(ref p, new Vector3(0, v, 0));
+            p.Shift(new Vector3(0, v, 0));
             if ((double)p.Net.Y > 2.47) { p.SwitchX = true; p.SwitchY = false; }
         }
         return level;
-    }
-
-    static void Move(ref HoopPose p, Vector3 d)
-    {
-        // net, then bar, then coin: the group never changes shape
-        p.Net += d;
-        p.Bar += d;
-        p.Coin += d;
     }
 }

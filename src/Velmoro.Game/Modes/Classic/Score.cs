@@ -289,14 +289,7 @@ public class Score : Component
     /// <summary>Travel limit: the hoop's reference x stays within it, so the whole hoop stays on screen.</summary>
     public float Limit => width * 0.5f - netWidth * 0.5f;
 
-    public HoopPose Pose => new()
-    {
-        Net = ballnet?.Transform.Position ?? default,
-        Bar = bar?.Transform.Position ?? default,
-        Coin = coin?.Object.Transform.Position ?? default,
-        SwitchX = switchDirectionX,
-        SwitchY = switchDirectionY,
-    };
+    public HoopPose Pose => HoopPose.Of(ballnet, bar, coin, switchDirectionX, switchDirectionY);
 
     void MoveHoop()
     {
@@ -306,10 +299,7 @@ public class Score : Component
         if (written != 0) level = written;
         switchDirectionX = after.SwitchX;
         switchDirectionY = after.SwitchY;
-        if (after.Net == before.Net && after.Bar == before.Bar) return;
-        if (ballnet != null) ballnet.Transform.Position = after.Net;
-        if (bar != null) bar.Transform.Position = after.Bar;
-        if (coin != null) coin.Object.Transform.Position = after.Coin;
+        after.Place(before, ballnet, bar, coin);
     }
 
     // ---- messages and effects ----

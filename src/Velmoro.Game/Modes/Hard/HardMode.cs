@@ -173,17 +173,17 @@ public class HardMode : ColourRound
         // the y limits are compared in double precision on the float y, the x limits in single
         if ((double)h.Net.Y > 2.47 && h.Net.X > -limit && h.SwitchX && !p.RightDiag)
         {
-            Move(ref h, new Vector3(-v.Vertical, 0, 0));
+            h.Shift(new Vector3(-v.Vertical, 0, 0));
             if (h.Net.X < -limit) { h.SwitchY = true; p.LeftDiag = true; }
         }
         if (((double)h.Net.Y > 1.8 || h.Net.X < limit) && h.SwitchY && h.SwitchX && p.LeftDiag)
         {
-            Move(ref h, new Vector3(v.HorizontalDiag, -v.VerticalDiag, 0));
+            h.Shift(new Vector3(v.HorizontalDiag, -v.VerticalDiag, 0));
             if ((double)h.Net.Y < 1.8 && h.Net.X > limit) { h.SwitchX = false; p.LeftDiag = false; }
         }
         if ((double)h.Net.Y < 2.47 && !h.SwitchX)
         {
-            Move(ref h, new Vector3(0, v.Vertical, 0));
+            h.Shift(new Vector3(0, v.Vertical, 0));
             if ((double)h.Net.Y > 2.47)
             {
                 h.SwitchX = true;
@@ -193,15 +193,8 @@ public class HardMode : ColourRound
         }
         if (h.SwitchX && p.RightDiag)
         {
-            Move(ref h, new Vector3(-v.HorizontalDiag, -v.VerticalDiag, 0));
+            h.Shift(new Vector3(-v.HorizontalDiag, -v.VerticalDiag, 0));
             if (h.Net.X < -limit) { h.SwitchX = false; p.RightDiag = false; }
         }
-    }
-
-    static void Move(ref HoopPose p, Vector3 d)
-    {
-        p.Net += d;
-        p.Bar += d;
-        p.Coin += d;
     }
 }

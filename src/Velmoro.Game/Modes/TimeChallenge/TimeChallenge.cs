@@ -171,30 +171,23 @@ public class TimeChallenge : ColourRound
         // the y limits are compared in double precision on the float y, the x limits in single
         if ((double)p.Net.Y > 2.47 && p.Net.X > -limit && p.SwitchX)
         {
-            Move(ref p, new Vector3(-HoopStep, 0, 0));
+            p.Shift(new Vector3(-HoopStep, 0, 0));
             if (p.Net.X < -limit) { p.SwitchX = false; p.SwitchY = true; }
         }
         if ((double)p.Net.Y > 1.8 && p.Net.X < -limit && p.SwitchY)
         {
-            Move(ref p, new Vector3(0, -HoopStep, 0));
+            p.Shift(new Vector3(0, -HoopStep, 0));
             if ((double)p.Net.Y < 1.8) { p.SwitchX = true; p.SwitchY = false; }
         }
         if ((double)p.Net.Y < 1.8 && p.Net.X < limit && p.SwitchX)
         {
-            Move(ref p, new Vector3(HoopStep, 0, 0));
+            p.Shift(new Vector3(HoopStep, 0, 0));
             if (p.Net.X > limit) { p.SwitchX = false; p.SwitchY = true; }
         }
         if ((double)p.Net.Y < 2.47 && p.Net.X > limit && p.SwitchY)
         {
-            Move(ref p, new Vector3(0, HoopStep, 0));
+            p.Shift(new Vector3(0, HoopStep, 0));
             if ((double)p.Net.Y > 2.47) { p.SwitchX = true; p.SwitchY = false; }
         }
-    }
-
-    static void Move(ref HoopPose p, Vector3 d)
-    {
-        p.Net += d;
-        p.Bar += d;
-        p.Coin += d;
     }
 }
