@@ -19,7 +19,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     const int DefaultFrameRate = 60;
     // screen units a background still reaches under the picture hiding it: no seam at any scale
     const float HiddenOverlap = 2f;
-    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly WindowSize initialWindow;
     // the cursor last set: Raylib makes a new system cursor each time it is set to the hand
@@ -237,7 +236,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             {
                 case DrawKind.Sprite when i == 0 && background:
                     // Opaque through and through: written, not blended; the renderer skips reading what is under it.
-                    Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+                    Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
                     Raylib.BeginBlendMode(BlendMode.Custom);
                     DrawSprite(in c, height, scale, hiddenBelow);
                     Raylib.EndBlendMode();
