@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmoro.Engine.Rendering;
 using static Velmoro.Game.Art.ShadeMath;
-using System.Runtime.CompilerServices;
 
 namespace Velmoro.Game.Art;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 using static Velmoro.Game.Art.ShadeMath;
-using System.Runtime.CompilerServices;
 
 namespace Velmoro.Game.Art;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using SkiaSharp;
 using System.Runtime.CompilerServices;
+using SkiaSharp;
 
 namespace Velmoro.Game.Art;
 
