@@ -98,11 +98,10 @@ public class ModeRoundTests
                 // the rim in front of the ball takes the net's colour: the hoop is recoloured whole
                 Assert.Equal(net, h.Get<SpriteRenderer>("HoopFront").Color);
                 // each part takes its own of the four colours
-                var applied = before;
-                Assert.Equal(new Color32(applied[0], applied[1], applied[2], 255), ball);
-                Assert.Equal(new Color32(applied[3], applied[4], applied[5], 255), bg);
-                Assert.Equal(new Color32(applied[6], applied[7], applied[8], 255), net);
-                Assert.Equal(new Color32(applied[9], applied[10], applied[11], 255), round.scoreText!.Color);
+                Assert.Equal(new Color32(before[0], before[1], before[2], 255), ball);
+                Assert.Equal(new Color32(before[3], before[4], before[5], 255), bg);
+                Assert.Equal(new Color32(before[6], before[7], before[8], 255), net);
+                Assert.Equal(new Color32(before[9], before[10], before[11], 255), round.scoreText!.Color);
             }
             last = Goals(scene);
         }
