@@ -165,7 +165,8 @@ public abstract class ColourRound : Component
     /// <summary>The coin taken from the hoop, or earned by a goal scored past it: <paramref name="worth"/> more, saved, and the count starts again.</summary>
     protected void EarnCoin(ref int coins, int worth)
     {
-        coins += worth;
+        // a hand-edited balance at the 32-bit limit stays there instead of turning negative
+        coins = Saturating.Add(coins, worth);
         coinSource?.Play();
         Runtime.Prefs.SetInt(SavedKeys.Coins, coins);
         coinsText?.SetNumber(coins);

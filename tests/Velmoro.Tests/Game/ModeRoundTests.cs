@@ -35,16 +35,19 @@ public class ModeRoundTests
     static int CoinsCount(Component round) => round is TimeChallenge t ? t.coinsCount : ((HardMode)round).coinsCount;
 
     [Theory]
-    // scenario: mode, how the shown coin is won / coins added, "Coins" stored, cycle restarted
-    [InlineData("TimeChallenge", "touch", 1)]
-    [InlineData("TimeChallenge", "goal", 1)]
-    [InlineData("HardMode", "touch", 2)]
-    [InlineData("HardMode", "goal", 2)]
-    public void The_coin_in_the_hoop_pays_the_modes_worth(string scene, string how, int worth)
+    // scenario: mode, how the shown coin is won, balance before / coins after, "Coins" stored,
+    // cycle restarted; a balance at the 32-bit limit stays there instead of wrapping negative
+    [InlineData("TimeChallenge", "touch", 5, 6)]
+    [InlineData("TimeChallenge", "goal", 5, 6)]
+    [InlineData("HardMode", "touch", 5, 7)]
+    [InlineData("HardMode", "goal", 5, 7)]
+    [InlineData("TimeChallenge", "goal", int.MaxValue, int.MaxValue)]
+    [InlineData("HardMode", "touch", int.MaxValue - 1, int.MaxValue)]
+    public void The_coin_in_the_hoop_pays_the_modes_worth(string scene, string how, int before, int after)
     {
-        using var h = Playing(scene, rt => rt.Prefs.SetInt("Coins", 5));
+        using var h = Playing(scene, rt => rt.Prefs.SetInt("Coins", before));
         var round = Round(h);
-        Assert.Equal(5, Coins(scene));
+        Assert.Equal(before, Coins(scene));
         var coin = h.Runtime.Objects.Single(o => o.Name == "coin");
         for (int i = 0; i < 10; i++)
         {
@@ -61,8 +64,8 @@ public class ModeRoundTests
             if (round is TimeChallenge t) t.isHit = false; else ((HardMode)round).isHit = false;
             round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
         }
-        Assert.Equal(5 + worth, Coins(scene));
-        Assert.Equal(5 + worth, h.Runtime.Prefs.GetInt("Coins"));
+        Assert.Equal(after, Coins(scene));
+        Assert.Equal(after, h.Runtime.Prefs.GetInt("Coins"));
         Assert.Equal(0, CoinsCount(round));
         h.Run(1);
         Assert.False(coin.ActiveSelf);
