@@ -344,6 +344,8 @@ public sealed class GameRuntime : IDisposable
     {
         Time.FrameCount = FrameCount;
         ReadScreen();
+        Sharing.FollowScreen();
+        Ads.FollowScreen();
 
         // 1. input
         Input.BeginFrame();

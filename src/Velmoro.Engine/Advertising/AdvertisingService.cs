@@ -152,6 +152,13 @@ public sealed class AdvertisingService
         rewardedCard?.Root.SetActive(false);
     }
 
+    /// <summary>Frame start: an open card keeps covering a window that changed shape, so no strip of the game is left live.</summary>
+    internal void FollowScreen()
+    {
+        if (showing == null) return;
+        if ((showing is RewardedAd ? rewardedCard : interstitialCard) is { } card) HouseAdViews.Cover(card);
+    }
+
     /// <summary>Input step, after the buttons: an open advert keeps the touches and keys from the game.</summary>
     internal void CaptureInput(TouchInput input)
     {

@@ -122,10 +122,7 @@ internal static class HouseAdViews
 
     public static void DressCard(Card card, HouseAd ad, bool rewarded)
     {
-        // the window may have changed shape since the card was made
-        var screen = new Vector2(card.Root.Runtime.Screen.Width, card.Root.Runtime.Screen.Height);
-        card.Dim.Size = screen;
-        card.Shield.Size = screen;
+        Cover(card);
         card.Band.Color = ad.Accent;
         card.Tag.Text = rewarded ? "REWARDED AD" : "AD";
         Fit(card.Picture, ad.Picture, 520);
@@ -133,6 +130,14 @@ internal static class HouseAdViews
         card.Title.FontSize = FitSize(card.Title, ad.Title, CardTitleSize, CapitalsWide);
         card.Line.Text = ad.Line;
         card.Line.FontSize = FitSize(card.Line, ad.Line, CardLineSize, TextWide);
+    }
+
+    /// <summary>The backdrop and the tap shield over the whole window as it is now.</summary>
+    public static void Cover(Card card)
+    {
+        var screen = new Vector2(card.Root.Runtime.Screen.Width, card.Root.Runtime.Screen.Height);
+        card.Dim.Size = screen;
+        card.Shield.Size = screen;
     }
 
     const float BannerTitleSize = 16, BannerLineSize = 11, CardTitleSize = 96, CardLineSize = 42;

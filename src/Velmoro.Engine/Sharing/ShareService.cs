@@ -115,6 +115,15 @@ public sealed class ShareService
         request.Callback?.Invoke(result.Outcome, result.AppId);
     }
 
+    /// <summary>Frame start: the open sheet keeps covering a window that changed shape, so no strip of the game is left live.</summary>
+    internal void FollowScreen()
+    {
+        if (current == null || sheet == null) return;
+        var screen = new Vector2(rt.Screen.Width, rt.Screen.Height);
+        sheet.Dim.Size = screen;
+        sheet.Shield.Size = screen;
+    }
+
     /// <summary>Input step, after the buttons: Esc cancels, Enter or Space saves; the game sees nothing.</summary>
     internal void CaptureInput(TouchInput input)
     {
