@@ -22,8 +22,10 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         try
         {
             var info = new FileInfo(path);
+            if (info.LinkTarget == null && Directory.Exists(path)) throw new InvalidDataException("a folder, not a file"); // no save could replace it
             if (!info.Exists) return null;
-            if (info.LinkTarget != null || info.Length > MaxBytes) throw new InvalidDataException("not a small regular file");
+            // zero bytes is empty or a FIFO or device, which reading would wait on or never finish
+            if (info.LinkTarget != null || info.Length is 0 or > MaxBytes) throw new InvalidDataException("not a small regular file");
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
             var settings = new WindowSettings(root.GetProperty("x").GetInt32(), root.GetProperty("y").GetInt32(),
@@ -39,7 +41,8 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
             try
             {
                 string aside = Log.AsideName(path);
-                File.Move(path, aside);
+                if (new FileInfo(path).LinkTarget == null && Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside);
                 problem += $"; kept aside as {aside}";
             }
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
@@ -58,8 +61,12 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         string temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, string.Create(CultureInfo.InvariantCulture,
-                $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullScreen\": {(FullScreen ? "true" : "false")}}}\n"));
+            // Whatever holds the name (a leftover, or a link to prefs.json) goes, and the file is made
+            // afresh, so the write never lands in another file through a link.
+            File.Delete(temporary);
+            using (var file = new StreamWriter(new FileStream(temporary, FileMode.CreateNew, FileAccess.Write)))
+                file.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullScreen\": {(FullScreen ? "true" : "false")}}}\n"));
             File.Move(temporary, path, overwrite: true);
             return null;
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Xunit;
 using Xunit.Abstractions;
@@ -42,6 +43,51 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
         }
         Assert.Equal(3, Directory.GetFiles(folder, "window.json.bad-*").Length);
     }
+
+    [Theory]
+    // scenario: something other than a file holds the name: the start neither waits on it nor keeps
+    // it, it is set aside, and the next save writes a real file there
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public async Task A_fifo_or_folder_in_place_of_the_file_is_set_aside_without_waiting(string planted)
+    {
+        if (OperatingSystem.IsWindows()) return; // FIFOs as planted here are a Unix matter
+        string path = Path.Combine(folder, "window.json");
+        if (planted == "fifo") Assert.Equal(0, MakeFifo(path, 0b110_000_000));
+        else Directory.CreateDirectory(path);
+
+        var loading = Task.Run(() => (Load(out var problem), problem));
+        if (await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(30))) != loading)
+        {
+            using (new FileStream(path, FileMode.Open, FileAccess.Write)) { } // a writer lets the blocked read end
+            Assert.Fail("loading the window settings waited on a " + planted);
+        }
+        var (loaded, problem) = await loading;
+        Assert.Null(loaded);
+        Assert.Contains("kept aside", problem);
+        Assert.Single(Directory.GetFileSystemEntries(folder, "window.json.bad-*"));
+        var saved = Activator.CreateInstance(settings, 120, -40, 600, 1000, false)!;
+        Assert.Null(settings.GetMethod("Save")!.Invoke(saved, [folder]));
+        Assert.Equal(saved, Load(out _));
+    }
+
+    [Fact]
+    public void A_save_never_writes_through_a_link_left_under_its_temporary_name()
+    {
+        // scenario: window.json.tmp is a link to prefs.json: saving the window must not overwrite the progress
+        if (OperatingSystem.IsWindows()) return; // links as planted here are a Unix matter
+        string prefs = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(prefs, "{\"Coins\": 40}");
+        File.CreateSymbolicLink(Path.Combine(folder, "window.json.tmp"), prefs);
+        var saved = Activator.CreateInstance(settings, 120, -40, 600, 1000, false)!;
+        Assert.Null(settings.GetMethod("Save")!.Invoke(saved, [folder]));
+        Assert.Equal("{\"Coins\": 40}", File.ReadAllText(prefs));
+        Assert.Null(new FileInfo(Path.Combine(folder, "window.json")).LinkTarget);
+        Assert.Equal(saved, Load(out _));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo(string path, uint mode);
 
     [Theory]
     // scenario: two monitors side by side / a place on either shows, one left off them all does not
