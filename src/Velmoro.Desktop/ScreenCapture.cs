@@ -23,10 +23,7 @@ static unsafe class ScreenCapture
             {
                 string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                // Whole file or nothing: a reader never sees half a PNG.
-                string temporary = path + ".tmp";
-                File.WriteAllBytes(temporary, new ReadOnlySpan<byte>(png, size));
-                File.Move(temporary, path, overwrite: true);
+                WholeFile.Write(path, new ReadOnlySpan<byte>(png, size));
             }
             finally
             {

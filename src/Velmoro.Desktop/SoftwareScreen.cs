@@ -22,8 +22,7 @@ public static class SoftwareScreen
         using var rgb = new SKBitmap(new SKImageInfo(list.ScreenWidth, list.ScreenHeight, SKColorType.Rgb888x, SKAlphaType.Opaque));
         using (var c = new SKCanvas(rgb)) c.DrawImage(snapshot, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
         using var data = rgb.Encode(SKEncodedImageFormat.Png, 90);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        WholeFile.Write(path, data.AsSpan());
     }
 
     static void Draw(SKCanvas canvas, RenderList list)

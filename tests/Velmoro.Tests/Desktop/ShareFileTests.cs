@@ -42,6 +42,30 @@ public sealed class ShareFileTests : IDisposable
         Assert.NotEqual(SHA256.HashData(firstOnly), SHA256.HashData(both));
         Assert.Equal(SHA256.HashData(secondOnly), SHA256.HashData(both));
     }
+
+    [Theory]
+    // scenario: a link to prefs.json left under the shared file's name or its temporary name /
+    // the share replaces the link with the picture and the saved progress stays as it was
+    [InlineData("shared img.png")]
+    [InlineData("shared img.png.tmp")]
+    public void A_share_never_writes_through_a_link_in_the_cache(string planted)
+    {
+        if (OperatingSystem.IsWindows()) return; // links as planted here are a Unix matter
+        string data = Path.Combine(folder, "data"), prefs = Path.Combine(data, "prefs.json");
+        Directory.CreateDirectory(Path.Combine(data, "cache"));
+        // nothing in the menu changes these, so nothing rewrites the file after the share
+        const string progress = "{\"BallAvailability\": 1, \"Coins\": 40, \"FloorAvailability\": 1, \"NetAvailability\": 1}";
+        File.WriteAllText(prefs, progress);
+        File.CreateSymbolicLink(Path.Combine(data, "cache", planted), prefs);
+        File.WriteAllText(Path.Combine(folder, "in.txt"), "200 click MenuShare\n");
+        var run = DesktopProgram.Run(["--headless", "--frames", "220", "--seed", "4", "--no-ads",
+            "--data-dir", data, "--input", Path.Combine(folder, "in.txt")]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
+        Assert.Equal(progress, File.ReadAllText(prefs));
+        string file = Path.Combine(data, "cache", "shared img.png");
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal(1080, PngFile.Read(file).Width);
+    }
 }
 
 /// <summary>The share sheet in the real window: opened from the menu, Save to Pictures, Cancel.</summary>
