@@ -17,6 +17,8 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
     readonly Action<string>? log;
     readonly int screenHeight;
     bool reshaped;
+    // A write failed (the disk is full): the recording ends there, the game goes on.
+    bool stopped;
     int length;
 
     /// <param name="currentHeight">The screen's height now: a window that changes shape is noted once.</param>
@@ -26,10 +28,10 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
         this.screenHeight = screenHeight;
         this.currentHeight = currentHeight;
         this.log = log;
-        output.WriteLine("# Velmoro recording: replay with --headless --frames N --input THIS_FILE");
-        output.WriteLine(FormattableString.Invariant($"{InputScript.SeedHeader}{seed}"));
-        output.WriteLine($"{InputScript.SceneHeader}{scene}");
-        output.WriteLine(FormattableString.Invariant($"{InputScript.ScreenHeader}{screenWidth}x{screenHeight}"));
+        Write("# Velmoro recording: replay with --headless --frames N --input THIS_FILE\n");
+        Write(FormattableString.Invariant($"{InputScript.SeedHeader}{seed}\n"));
+        Write($"{InputScript.SceneHeader}{scene}\n");
+        Write(FormattableString.Invariant($"{InputScript.ScreenHeader}{screenWidth}x{screenHeight}\n"));
     }
 
     public void RecordInput(int frame, TouchInput input)
@@ -71,7 +73,7 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
             // the replay keeps the first shape; from here on it may go its own way
             reshaped = true;
             string note = FormattableString.Invariant($"# the window changed shape at frame {frame} (screen height {currentHeight()}): a replay differs from here");
-            output.WriteLine(note);
+            Write(note + "\n");
             log?.Invoke("recording: " + note[2..]);
         }
         Start(frame, " frametime ");
@@ -123,7 +125,21 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
     void End()
     {
         buffer[length++] = '\n';
-        output.Write(buffer.AsSpan(0, length));
+        Write(buffer.AsSpan(0, length));
+    }
+
+    void Write(ReadOnlySpan<char> text)
+    {
+        if (stopped) return;
+        try
+        {
+            output.Write(text);
+        }
+        catch (IOException e)
+        {
+            stopped = true;
+            log?.Invoke($"recording: cannot write ({e.Message}); the recording stops here and the game goes on");
+        }
     }
 
     public void Dispose() => output.Dispose();
