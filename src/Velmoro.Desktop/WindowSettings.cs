@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Velmoro.Engine.SystemServices;
 
@@ -58,16 +59,10 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     public string? Save(string dataDir)
     {
         string path = Path.Combine(dataDir, FileName);
-        string temporary = path + ".tmp";
         try
         {
-            // Whatever holds the name (a leftover, or a link to prefs.json) goes, and the file is made
-            // afresh, so the write never lands in another file through a link.
-            File.Delete(temporary);
-            using (var file = new StreamWriter(new FileStream(temporary, FileMode.CreateNew, FileAccess.Write)))
-                file.Write(string.Create(CultureInfo.InvariantCulture,
-                    $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullScreen\": {(FullScreen ? "true" : "false")}}}\n"));
-            File.Move(temporary, path, overwrite: true);
+            WholeFile.Write(path, Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullScreen\": {(FullScreen ? "true" : "false")}}}\n")));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
