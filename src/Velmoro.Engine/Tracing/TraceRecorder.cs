@@ -21,6 +21,8 @@ public sealed class TraceRecorder
     readonly Dictionary<string, int> nameCounts = new();
     Log? log;
     bool warnedNonFinite;
+    // A write failed (the disk is full): the trace ends there, the game goes on.
+    bool stopped;
 
     public TraceRecorder(TextWriter output) => this.output = output;
 
@@ -29,6 +31,7 @@ public sealed class TraceRecorder
 
     internal void WriteFrame(GameRuntime rt)
     {
+        if (stopped) return;
         buffer.SetLength(0);
         log = rt.Log;
         using (var w = new Utf8JsonWriter(buffer))
@@ -69,7 +72,15 @@ public sealed class TraceRecorder
             WriteList(w, "links", rt.Links.RequestedThisFrame);
             w.WriteEndObject();
         }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        try
+        {
+            output.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        }
+        catch (IOException e)
+        {
+            stopped = true;
+            rt.Log.Info($"trace: cannot write ({e.Message}); the trace stops here and the game goes on");
+        }
     }
 
     void WriteObjects(Utf8JsonWriter w, IReadOnlyList<SceneObject> objects)

@@ -236,6 +236,49 @@ public class MainLoopTests
         Assert.Single(said);
     }
 
+    /// <summary>Takes the first <c>room</c> characters, then fails as a full disk does.</summary>
+    sealed class FillingWriter(int room) : TextWriter
+    {
+        readonly System.Text.StringBuilder text = new();
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => Write([value]);
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+        public override void Write(string? value) => Write(value.AsSpan());
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            if (text.Length + buffer.Length > room) throw new IOException("No space left on device");
+            text.Append(buffer);
+        }
+        public override string ToString() => text.ToString();
+    }
+
+    [Fact]
+    public void A_full_disk_under_the_trace_stops_the_trace_with_one_log_line_and_the_game_goes_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmoro-trace-").FullName;
+        try
+        {
+            var trace = new FillingWriter(2000);
+            var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, DataDir = dir, Trace = trace, LogToStandardError = false });
+            rt.Scenes.Add(0, "Test", r => r.CreateObject("Ball"));
+            rt.LoadSceneNow(0);
+            for (int i = 0; i < 60; i++) rt.RunFrame(1 / 60.0);
+            Assert.Equal(60, rt.FrameCount);
+            rt.Dispose();
+
+            // what was written is whole lines, each a frame
+            var written = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.NotEmpty(written);
+            foreach (var line in written) System.Text.Json.JsonDocument.Parse(line).Dispose();
+            var said = File.ReadAllLines(Path.Combine(dir, "velmoro.log")).Where(l => l.Contains("trace:")).ToList();
+            Assert.Contains("trace stops", Assert.Single(said));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_touch_stays_down_between_events_and_is_gone_the_frame_after_it_ended()
     {
