@@ -37,7 +37,8 @@ public static class Program
         {
             try
             {
-                trace = new StreamWriter(new FileStream(tracePath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
+                // emptied only once the run goes ahead: a command line refused later leaves an old trace as it was
+                trace = new StreamWriter(new FileStream(tracePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -67,7 +68,7 @@ public static class Program
         {
             try
             {
-                recording = new StreamWriter(new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
+                recording = new StreamWriter(new FileStream(recordPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -153,6 +154,8 @@ public static class Program
                 // An unknown scene: the window has not opened yet.
                 return Refuse(e.Message);
             }
+            StartAfresh(trace, runtime.Log.Info);
+            StartAfresh(recording, runtime.Log.Info);
 
             if (window is null)
             {
@@ -283,6 +286,21 @@ public static class Program
         // Closed (or quit) before the planned last frame: save what is on the screen now.
         if (options.ScreenshotPath is { } path && !lastFrameCaptures)
             window.CaptureScreen(path);
+    }
+
+    /// <summary>An output file opened without truncating is emptied now that the run is going ahead.</summary>
+    static void StartAfresh(TextWriter? output, Action<string> log)
+    {
+        if (output is not StreamWriter { BaseStream: FileStream { CanSeek: true } file }) return;
+        try
+        {
+            file.SetLength(0);
+        }
+        catch (IOException e)
+        {
+            // a device such as /dev/null takes the writes but cannot be truncated
+            log($"output {file.Name}: cannot empty it ({e.Message}); writing over it from the start");
+        }
     }
 
     static void StopAfterFrame(PosixSignalContext context)

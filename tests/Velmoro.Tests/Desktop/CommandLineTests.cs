@@ -260,6 +260,24 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Contains(named, line);
     }
 
+    [Theory]
+    [InlineData("--headless --frames 1 --scene Bogus --trace {old}")]
+    [InlineData("--scene Bogus --record {old}")]
+    [InlineData("--trace {old} --record {folder}/plain-file/recording.txt")]
+    public void RefusedCommandLine_LeavesAnOldTraceOrRecordingAsItWas(string commandLine)
+    {
+        File.WriteAllText(Path.Combine(folder, "plain-file"), "");
+        string old = Path.Combine(folder, "old.txt");
+        const string kept = "# seed 7\n0 key Escape\n";
+        File.WriteAllText(old, kept);
+        var args = commandLine.Replace("{old}", old).Replace("{folder}", folder).Split(' ');
+
+        var result = DesktopProgram.Run(args.Append("--data-dir").Append(Path.Combine(folder, "data")));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal(kept, File.ReadAllText(old));
+    }
+
     [Fact]
     public void Help_Exits0_AndListsTheOptions()
     {
