@@ -71,7 +71,8 @@ public sealed class InputScript
                     line.Clear();
                     continue;
                 }
-                if (line.Length >= MaxLineLength)
+                // the \r of a CRLF line end is not part of the line
+                if (line.Length >= MaxLineLength && !(c == '\r' && line.Length == MaxLineLength))
                     throw new InputScriptException(lineNo, $"line longer than {MaxLineLength} characters");
                 line.Append(c);
             }

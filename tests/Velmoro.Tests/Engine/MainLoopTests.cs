@@ -348,6 +348,22 @@ public class MainLoopTests
         Assert.DoesNotContain(e.Message, char.IsControl);
     }
 
+    [Theory]
+    // a line of the longest length is read the same with either line end; one more character is too long
+    [InlineData("\n", true)]
+    [InlineData("\r\n", true)]
+    [InlineData("x\r\n", false)]
+    [InlineData("\rx\n", false)]
+    public void The_longest_line_is_read_with_either_line_end(string end, bool read)
+    {
+        string line = "5 key M #".PadRight(InputScript.MaxLineLength, 'x');
+        string text = line + end + "6 key Escape" + end;
+        if (read)
+            Assert.Equal(["M", "Escape"], InputScript.Parse(text).Events.Select(e => e.Name));
+        else
+            Assert.StartsWith("line 1: line longer than", Assert.Throws<InputScriptException>(() => InputScript.Parse(text)).Message);
+    }
+
     [Fact]
     public void A_scripted_frametime_sets_the_length_of_that_headless_frame_only()
     {
