@@ -99,6 +99,22 @@ public class TimeChallengeRoundTests
         Assert.Equal(["10.0", "9.99", "9.97"], late);
     }
 
+    [Theory]
+    // scenario: time left, length of the last running frame / the clock's last reading is 0.00,
+    // never a time below zero (a window stall of a third of a second; an ordinary frame a hair long)
+    [InlineData(0.2f, 1.0 / 3.0)]
+    [InlineData(0.011f, 1.0 / 60.0)]
+    public void The_clock_never_reads_below_zero_when_the_last_frame_overshoots(float left, double frameSeconds)
+    {
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        h.Run(200);
+        round.gameTimer = left;
+        h.Runtime.RunFrame(frameSeconds);
+        Assert.True(round.gameTimer < 0f);            // the round's own clock did run past zero
+        Assert.Equal("0.00", round.thirtySeconds!.Text);
+    }
+
     [Fact]
     public void At_time_up_a_shot_in_flight_finishes_and_its_goal_is_on_the_panel()
     {

@@ -98,7 +98,8 @@ public class TimeChallenge : ColourRound
         if (gameTimer > 0.01f)
         {
             gameTimer -= Time.DeltaTime;
-            if (thirtySeconds != null) thirtySeconds.Text = clockText.Format(gameTimer, gameTimer >= 10f ? "f1" : "f");
+            // a long last frame (a stalled window) overshoots zero: the clock stops at 0.00
+            if (thirtySeconds != null) thirtySeconds.Text = clockText.Format(MathF.Max(gameTimer, 0f), gameTimer >= 10f ? "f1" : "f");
             return;
         }
 
