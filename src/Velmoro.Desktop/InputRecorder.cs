@@ -17,8 +17,8 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
     readonly Action<string>? log;
     readonly int screenHeight;
     bool reshaped;
-    // A write failed (the disk is full): the recording ends there, the game goes on.
-    bool stopped;
+    /// <summary>A write failed (the disk is full): the recording ends there, the game goes on, and the run does not end as a success.</summary>
+    public bool Stopped { get; private set; }
     int length;
 
     /// <param name="currentHeight">The screen's height now: a window that changes shape is noted once.</param>
@@ -130,14 +130,14 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
 
     void Write(ReadOnlySpan<char> text)
     {
-        if (stopped) return;
+        if (Stopped) return;
         try
         {
             output.Write(text);
         }
         catch (IOException e)
         {
-            stopped = true;
+            Stopped = true;
             log?.Invoke($"recording: cannot write ({e.Message}); the recording stops here and the game goes on");
         }
     }

@@ -10,6 +10,8 @@ namespace Velmoro.Desktop;
 public static class Program
 {
     const int Ok = 0, Crashed = 1, BadCommandLine = 2;
+    // the game played and saved, but the trace or recording asked for is not whole
+    const int OutputCut = 1;
     const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     static volatile bool interrupted;
@@ -77,7 +79,7 @@ public static class Program
             }
         }
 
-        int code;
+        int code = Crashed;
         try
         {
             code = Run(options, trace, recording);
@@ -91,6 +93,7 @@ public static class Program
             catch (IOException e)
             {
                 Console.Error.WriteLine($"velmoro: recording: {OneLine(e.Message)}");
+                if (code == Ok) code = OutputCut;
             }
             try
             {
@@ -99,6 +102,7 @@ public static class Program
             catch (IOException e)
             {
                 Console.Error.WriteLine($"velmoro: trace: {OneLine(e.Message)}");
+                if (code == Ok) code = OutputCut;
             }
         }
         return code;
@@ -216,6 +220,8 @@ public static class Program
                 code = Crash(e, options.DataDir);
             }
         }
+        if (code == Ok && (runtime?.Trace?.Stopped == true || runtime?.Recorder is InputRecorder { Stopped: true }))
+            code = OutputCut;
         return code;
     }
 

@@ -21,8 +21,8 @@ public sealed class TraceRecorder
     readonly Dictionary<string, int> nameCounts = new();
     Log? log;
     bool warnedNonFinite;
-    // A write failed (the disk is full): the trace ends there, the game goes on.
-    bool stopped;
+    /// <summary>A write failed (the disk is full): the trace ends there, the game goes on, and the run does not end as a success.</summary>
+    public bool Stopped { get; private set; }
 
     public TraceRecorder(TextWriter output) => this.output = output;
 
@@ -31,7 +31,7 @@ public sealed class TraceRecorder
 
     internal void WriteFrame(GameRuntime rt)
     {
-        if (stopped) return;
+        if (Stopped) return;
         buffer.SetLength(0);
         log = rt.Log;
         using (var w = new Utf8JsonWriter(buffer))
@@ -78,7 +78,7 @@ public sealed class TraceRecorder
         }
         catch (IOException e)
         {
-            stopped = true;
+            Stopped = true;
             rt.Log.Info($"trace: cannot write ({e.Message}); the trace stops here and the game goes on");
         }
     }

@@ -279,6 +279,18 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Fact]
+    public void TraceOnAFullDisk_PlaysOnAndSaves_ButDoesNotExit0()
+    {
+        string data = Path.Combine(folder, "data");
+
+        var result = DesktopProgram.Run(["--headless", "--frames", "120", "--autoplay", "--seed", "1", "--trace", "/dev/full", "--data-dir", data]);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.DoesNotContain("crashed", result.StandardError);
+        Assert.Contains("\"BallAvailability\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
     public void Help_Exits0_AndListsTheOptions()
     {
         var result = DesktopProgram.Run(["--help"]);
