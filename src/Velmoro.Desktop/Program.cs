@@ -92,8 +92,12 @@ public static class Program
             }
             catch (IOException e)
             {
-                Console.Error.WriteLine($"velmoro: recording: {OneLine(e.Message)}");
-                if (code == Ok) code = OutputCut;
+                // a run that already failed has said so in its own line
+                if (code == Ok)
+                {
+                    Console.Error.WriteLine($"velmoro: recording: {OneLine(e.Message)}");
+                    code = OutputCut;
+                }
             }
             try
             {
@@ -101,8 +105,12 @@ public static class Program
             }
             catch (IOException e)
             {
-                Console.Error.WriteLine($"velmoro: trace: {OneLine(e.Message)}");
-                if (code == Ok) code = OutputCut;
+                // a run that already failed has said so in its own line
+                if (code == Ok)
+                {
+                    Console.Error.WriteLine($"velmoro: trace: {OneLine(e.Message)}");
+                    code = OutputCut;
+                }
             }
         }
         return code;
@@ -300,11 +308,11 @@ public static class Program
         if (output is not StreamWriter { BaseStream: FileStream { CanSeek: true } file }) return;
         try
         {
-            file.SetLength(0);
+            // an empty file, or a device such as /dev/null, has nothing old to drop
+            if (file.Length > 0) file.SetLength(0);
         }
         catch (IOException e)
         {
-            // a device such as /dev/null takes the writes but cannot be truncated
             log($"output {file.Name}: cannot empty it ({e.Message}); writing over it from the start");
         }
     }
