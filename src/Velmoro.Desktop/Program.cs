@@ -86,32 +86,8 @@ public static class Program
         }
         finally
         {
-            try
-            {
-                recording?.Dispose();
-            }
-            catch (IOException e)
-            {
-                // a run that already failed has said so in its own line
-                if (code == Ok)
-                {
-                    Console.Error.WriteLine($"velmoro: recording: {OneLine(e.Message)}");
-                    code = OutputCut;
-                }
-            }
-            try
-            {
-                trace?.Dispose();
-            }
-            catch (IOException e)
-            {
-                // a run that already failed has said so in its own line
-                if (code == Ok)
-                {
-                    Console.Error.WriteLine($"velmoro: trace: {OneLine(e.Message)}");
-                    code = OutputCut;
-                }
-            }
+            Close(recording, "recording", ref code);
+            Close(trace, "trace", ref code);
         }
         return code;
     }
@@ -300,6 +276,22 @@ public static class Program
         // Closed (or quit) before the planned last frame: save what is on the screen now.
         if (options.ScreenshotPath is { } path && !lastFrameCaptures)
             window.CaptureScreen(path);
+    }
+
+    /// <summary>Flushes and closes an output file; its last lines lost on the way mean the run is not a success.</summary>
+    static void Close(TextWriter? output, string what, ref int code)
+    {
+        try
+        {
+            output?.Dispose();
+        }
+        catch (IOException e)
+        {
+            // a run that already failed has said so in its own line
+            if (code != Ok) return;
+            Console.Error.WriteLine($"velmoro: {what}: {OneLine(e.Message)}");
+            code = OutputCut;
+        }
     }
 
     /// <summary>An output file opened without truncating is emptied now that the run is going ahead.</summary>

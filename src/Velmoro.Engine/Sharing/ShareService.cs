@@ -118,10 +118,15 @@ public sealed class ShareService
     /// <summary>Frame start: the open sheet keeps covering a window that changed shape, so no strip of the game is left live.</summary>
     internal void FollowScreen()
     {
-        if (current == null || sheet == null) return;
+        if (current != null && sheet != null) Cover(sheet);
+    }
+
+    /// <summary>The backdrop and the tap shield over the whole window as it is now.</summary>
+    void Cover(Sheet s)
+    {
         var screen = new Vector2(rt.Screen.Width, rt.Screen.Height);
-        sheet.Dim.Size = screen;
-        sheet.Shield.Size = screen;
+        s.Dim.Size = screen;
+        s.Shield.Size = screen;
     }
 
     /// <summary>Input step, after the buttons: Esc cancels, Enter or Space saves; the game sees nothing.</summary>
@@ -179,9 +184,8 @@ public sealed class ShareService
     /// <summary>Sizes for the window as it is now, the picture and the words.</summary>
     void Dress(Sheet s, ShareRequest request)
     {
+        Cover(s);
         var screen = new Vector2(rt.Screen.Width, rt.Screen.Height);
-        s.Dim.Size = screen;
-        s.Shield.Size = screen;
         // the picture has the screen's shape; it gives way on short windows
         float pictureHeight = MathF.Max(200f, MathF.Min(PictureWidth * screen.Y / screen.X, screen.Y - 160f - 620f));
         float cardHeight = 150f + pictureHeight + 90f + 3 * 130f + 30f;

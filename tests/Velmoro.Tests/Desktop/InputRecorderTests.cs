@@ -1,3 +1,4 @@
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -5,22 +6,6 @@ namespace Velmoro.Tests.Desktop;
 /// <summary>--record's writer when the disk under the recording fills up.</summary>
 public sealed class InputRecorderTests
 {
-    /// <summary>Takes the first <c>room</c> characters, then fails as a full disk does.</summary>
-    sealed class FillingWriter(int room) : TextWriter
-    {
-        readonly System.Text.StringBuilder text = new();
-        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
-        public override void Write(char value) => Write([value]);
-        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
-        public override void Write(string? value) => Write(value.AsSpan());
-        public override void Write(ReadOnlySpan<char> buffer)
-        {
-            if (text.Length + buffer.Length > room) throw new IOException("No space left on device");
-            text.Append(buffer);
-        }
-        public override string ToString() => text.ToString();
-    }
-
     [Fact]
     public void A_full_disk_stops_the_recording_with_one_line_and_the_game_goes_on()
     {

@@ -6,6 +6,7 @@ using Velmoro.Engine.Input;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Timing;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Engine;
@@ -234,22 +235,6 @@ public class MainLoopTests
         Assert.Equal(System.Text.Json.JsonValueKind.Null, frames[2].GetProperty("statics").GetProperty("Test.ratio").ValueKind);
         var said = frames.SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()!).Where(l => l.StartsWith("trace:")).ToList();
         Assert.Single(said);
-    }
-
-    /// <summary>Takes the first <c>room</c> characters, then fails as a full disk does.</summary>
-    sealed class FillingWriter(int room) : TextWriter
-    {
-        readonly System.Text.StringBuilder text = new();
-        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
-        public override void Write(char value) => Write([value]);
-        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
-        public override void Write(string? value) => Write(value.AsSpan());
-        public override void Write(ReadOnlySpan<char> buffer)
-        {
-            if (text.Length + buffer.Length > room) throw new IOException("No space left on device");
-            text.Append(buffer);
-        }
-        public override string ToString() => text.ToString();
     }
 
     [Fact]
