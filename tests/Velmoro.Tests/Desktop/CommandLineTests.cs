@@ -279,6 +279,21 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Fact]
+    public void RunThatGoesAhead_ReplacesALongerOldTraceWhole()
+    {
+        // the old file is opened without truncating, so a run must empty it itself
+        string trace = Path.Combine(folder, "trace.jsonl");
+        File.WriteAllText(trace, string.Concat(Enumerable.Repeat("old line of an earlier run\n", 5000)));
+
+        var result = DesktopProgram.Run(["--headless", "--frames", "3", "--seed", "1", "--trace", trace, "--data-dir", Path.Combine(folder, "data")]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
+        var lines = File.ReadAllLines(trace);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("{", l));
+    }
+
+    [Fact]
     public void TraceOnAFullDisk_PlaysOnAndSaves_ButDoesNotExit0()
     {
         string data = Path.Combine(folder, "data");
