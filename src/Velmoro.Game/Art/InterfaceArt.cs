@@ -8,7 +8,7 @@ internal static class InterfaceArt
 {
     // ---- round icon buttons: a dark glassy disc with a white glyph
 
-    const float IconCx = 64f, IconCy = 61f, IconR = 54f;
+    internal const float IconCx = 64f, IconCy = 61f, IconR = 54f;
 
     public static Sprite Pause() => Icon("iconPause", b =>
     {
@@ -104,7 +104,7 @@ internal static class InterfaceArt
 
     internal static Sprite Icon(string name, Action<SKPathBuilder> glyph) => SpritePainter.Paint(name, 128, 128, c =>
     {
-        DrawRoundButton(c);
+        DrawDisc(c, new SKColor(0x34, 0x3A, 0x78, 215), new SKColor(0x16, 0x19, 0x3C, 225), 0.2f, 0.5f, 0.12f);
         using var white = Paints.Linear(new SKPoint(0f, 36f), new SKPoint(0f, 88f), [SKColors.White, new SKColor(0xE4, 0xE8, 0xF6)]);
         DrawGlyph(c, glyph, 0.45f, 1.6f, 2f, white);
     });
@@ -126,24 +126,17 @@ internal static class InterfaceArt
         c.DrawPath(shape, fill);
     }
 
-    static void DrawRoundButton(SKCanvas c)
+    /// <summary>The disc under a round icon: a shadow, a shaded face, a glassy upper sheen and a light rim.</summary>
+    internal static void DrawDisc(SKCanvas c, SKColor top, SKColor bottom, float sheen, float rimTop, float rimBottom)
     {
         using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 4.5f))
             c.DrawCircle(IconCx, IconCy + 5f, IconR, shadow);
-        using (var disc = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy + IconR),
-                   [new SKColor(0x34, 0x3A, 0x78, 215), new SKColor(0x16, 0x19, 0x3C, 225)]))
+        using (var disc = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy + IconR), [top, bottom]))
             c.DrawCircle(IconCx, IconCy, IconR, disc);
-        // glassy upper sheen
-        using (var sheen = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy),
-                   [SKColors.White.Alpha(0.2f), SKColors.White.Alpha(0f)]))
-            c.DrawOval(new SKRect(IconCx - IconR * 0.8f, IconCy - IconR * 0.94f, IconCx + IconR * 0.8f, IconCy + IconR * 0.1f), sheen);
-        using (var rim = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy + IconR),
-                   [SKColors.White.Alpha(0.5f), SKColors.White.Alpha(0.12f)]))
-        {
-            rim.Style = SKPaintStyle.Stroke;
-            rim.StrokeWidth = 2.5f;
-            c.DrawCircle(IconCx, IconCy, IconR - 1.25f, rim);
-        }
+        using (var gloss = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy), [SKColors.White.Alpha(sheen), SKColors.White.Alpha(0f)]))
+            c.DrawOval(new SKRect(IconCx - IconR * 0.8f, IconCy - IconR * 0.94f, IconCx + IconR * 0.8f, IconCy + IconR * 0.1f), gloss);
+        using var rim = Paints.VerticalStroke(IconCy - IconR, IconCy + IconR, SKColors.White.Alpha(rimTop), SKColors.White.Alpha(rimBottom), 2.5f);
+        c.DrawCircle(IconCx, IconCy, IconR - 1.25f, rim);
     }
 
     // ---- wide button, panel and bar

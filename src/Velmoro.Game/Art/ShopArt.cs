@@ -86,19 +86,7 @@ public sealed class ShopArt
         c.DrawRoundRect(new SKRoundRect(new SKRect(17.5f, 13.5f, 942.5f, 382.5f), 42.5f, 42.5f), border);
     }
 
-    const float DiscX = 64f, DiscY = 61f, DiscR = 54f;
-
-    static void DrawDisc(SKCanvas c, SKColor top, SKColor bottom)
-    {
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 4.5f))
-            c.DrawCircle(DiscX, DiscY + 5f, DiscR, shadow);
-        using (var disc = Paints.Linear(new SKPoint(0f, DiscY - DiscR), new SKPoint(0f, DiscY + DiscR), [top, bottom]))
-            c.DrawCircle(DiscX, DiscY, DiscR, disc);
-        using (var sheen = Paints.Linear(new SKPoint(0f, DiscY - DiscR), new SKPoint(0f, DiscY), [SKColors.White.Alpha(0.3f), SKColors.White.Alpha(0f)]))
-            c.DrawOval(new SKRect(DiscX - DiscR * 0.8f, DiscY - DiscR * 0.94f, DiscX + DiscR * 0.8f, DiscY + DiscR * 0.1f), sheen);
-        using var rim = Paints.Stroke(SKColors.White.Alpha(0.4f), 2.5f);
-        c.DrawCircle(DiscX, DiscY, DiscR - 1.25f, rim);
-    }
+    const float DiscX = InterfaceArt.IconCx, DiscY = InterfaceArt.IconCy;
 
     static void DrawGlyph(SKCanvas c, SKPath centre, float width)
     {
@@ -115,7 +103,7 @@ public sealed class ShopArt
 
     static void DrawArrow(SKCanvas c, bool left)
     {
-        DrawDisc(c, new SKColor(0xFF, 0xB4, 0x45), new SKColor(0xE0, 0x55, 0x1B));
+        InterfaceArt.DrawDisc(c, new SKColor(0xFF, 0xB4, 0x45), new SKColor(0xE0, 0x55, 0x1B), 0.3f, 0.4f, 0.4f);
         float s = left ? 1f : -1f;
         using var chevron = Shapes.Polyline([new SKPoint(DiscX + 9f * s, DiscY - 22f), new SKPoint(DiscX - 13f * s, DiscY), new SKPoint(DiscX + 9f * s, DiscY + 22f)]);
         DrawGlyph(c, chevron, 12f);
@@ -123,7 +111,7 @@ public sealed class ShopArt
 
     static void DrawBack(SKCanvas c)
     {
-        DrawDisc(c, new SKColor(0x34, 0x3A, 0x78, 220), new SKColor(0x16, 0x19, 0x3C, 230));
+        InterfaceArt.DrawDisc(c, new SKColor(0x34, 0x3A, 0x78, 220), new SKColor(0x16, 0x19, 0x3C, 230), 0.3f, 0.4f, 0.4f);
         using var head = Shapes.Polyline([new SKPoint(DiscX - 2f, DiscY - 20f), new SKPoint(DiscX - 22f, DiscY), new SKPoint(DiscX - 2f, DiscY + 20f)]);
         DrawGlyph(c, head, 10f);
         using var shaft = Shapes.Polyline([new SKPoint(DiscX - 20f, DiscY), new SKPoint(DiscX + 22f, DiscY)]);
