@@ -141,27 +141,8 @@ internal static class InterfaceArt
 
     // ---- wide button, panel and bar
 
-    public static Sprite ButtonWide() => SpritePainter.Paint("buttonWide", 420, 130, c =>
-    {
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 6f))
-            c.DrawRoundRect(Shapes.Pill(18f, 26f, 402f, 122f), shadow);
-        // the darker base shows under the face: the button stands up off the screen
-        using (var lip = Paints.Linear(new SKPoint(0f, 60f), new SKPoint(0f, 118f), [new SKColor(0xC8, 0x4C, 0x16), new SKColor(0x9A, 0x33, 0x0E)]))
-            c.DrawRoundRect(Shapes.Pill(10f, 16f, 410f, 118f), lip);
-        var face = Shapes.Pill(10f, 6f, 410f, 108f);
-        using (var fill = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 108f),
-                   [new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C)], [0f, 0.55f, 1f]))
-            c.DrawRoundRect(face, fill);
-        c.Save();
-        c.ClipRoundRect(face, SKClipOperation.Intersect, true);
-        using (var gloss = Paints.Linear(new SKPoint(0f, 8f), new SKPoint(0f, 58f), [SKColors.White.Alpha(0.5f), SKColors.White.Alpha(0.06f)]))
-            c.DrawRoundRect(Shapes.Pill(26f, 10f, 394f, 58f), gloss);
-        c.Restore();
-        using var edge = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 60f), [SKColors.White.Alpha(0.8f), SKColors.White.Alpha(0f)]);
-        edge.Style = SKPaintStyle.Stroke;
-        edge.StrokeWidth = 2.5f;
-        c.DrawRoundRect(Shapes.Pill(11.5f, 7.5f, 408.5f, 106.5f), edge);
-    });
+    public static Sprite ButtonWide() => RaisedPill.Paint("buttonWide", RaisedPill.Wide,
+        new(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0xC8, 0x4C, 0x16), new SKColor(0x9A, 0x33, 0x0E), 0.5f, 0.06f));
 
     public static Sprite Panel() => SpritePainter.Paint("panel", 820, 960, c =>
     {

@@ -33,10 +33,10 @@ public sealed class ShopArt
         ArrowLeft = SpritePainter.Paint("arrowLeft", 128, 128, c => DrawArrow(c, left: true));
         ArrowRight = SpritePainter.Paint("arrowRight", 128, 128, c => DrawArrow(c, left: false));
         IconBack = SpritePainter.Paint("iconBack", 128, 128, DrawBack);
-        PriceTag = SpritePainter.Paint("priceTag", 360, 120, DrawPriceTag);
-        SelectedBadge = SpritePainter.Paint("selectedBadge", 360, 120, DrawSelected);
-        SelectButton = SpritePainter.Paint("selectButton", 360, 120, c =>
-            DrawPill(c, new SKColor(0x6E, 0xF2, 0xFF), Palette.Cyan, new SKColor(0x17, 0x8C, 0xC8), new SKColor(0x0E, 0x5C, 0x8A)));
+        PriceTag = SpritePainter.Paint("priceTag", RaisedPill.Tag.Width, RaisedPill.Tag.Height, DrawPriceTag);
+        SelectedBadge = SpritePainter.Paint("selectedBadge", RaisedPill.Tag.Width, RaisedPill.Tag.Height, DrawSelected);
+        SelectButton = RaisedPill.Paint("selectButton", RaisedPill.Tag,
+            Pill(new SKColor(0x6E, 0xF2, 0xFF), Palette.Cyan, new SKColor(0x17, 0x8C, 0xC8), new SKColor(0x0E, 0x5C, 0x8A)));
         AllSprites = [ShopBackground, ShopRow, ArrowLeft, ArrowRight, IconBack, PriceTag, SelectedBadge, SelectButton];
     }
 
@@ -118,29 +118,12 @@ public sealed class ShopArt
         DrawGlyph(c, shaft, 10f);
     }
 
-    /// <summary>A raised pill 360 × 120 in four shades, light to dark: highlight, face, lower face, lip.</summary>
-    static SKRoundRect DrawPill(SKCanvas c, SKColor light, SKColor face, SKColor low, SKColor lip)
-    {
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 5f))
-            c.DrawRoundRect(Shapes.Pill(16f, 22f, 344f, 114f), shadow);
-        using (var lipPaint = Paints.Fill(lip))
-            c.DrawRoundRect(Shapes.Pill(8f, 14f, 352f, 110f), lipPaint);
-        var body = Shapes.Pill(8f, 6f, 352f, 100f);
-        using (var fill = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 100f), [light, face, low], [0f, 0.5f, 1f]))
-            c.DrawRoundRect(body, fill);
-        c.Save();
-        c.ClipRoundRect(body, SKClipOperation.Intersect, true);
-        using (var gloss = Paints.Linear(new SKPoint(0f, 8f), new SKPoint(0f, 52f), [SKColors.White.Alpha(0.45f), SKColors.White.Alpha(0.04f)]))
-            c.DrawRoundRect(Shapes.Pill(24f, 9f, 336f, 52f), gloss);
-        c.Restore();
-        using var edge = Paints.Stroke(SKColors.White.Alpha(0.55f), 2.5f);
-        c.DrawRoundRect(Shapes.Pill(9.5f, 7.5f, 350.5f, 98.5f), edge);
-        return body;
-    }
+    /// <summary>The shop's pills in four shades, light to dark: highlight, face, lower face, lip.</summary>
+    static RaisedPill.Look Pill(SKColor light, SKColor face, SKColor low, SKColor lip) => new(light, face, low, lip, lip, 0.45f, 0.04f);
 
     static void DrawPriceTag(SKCanvas c)
     {
-        DrawPill(c, new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0x9A, 0x33, 0x0E));
+        RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0x9A, 0x33, 0x0E)));
         CoinArt.DrawCoin(c, 122f, 52f, 30f);
         // "20", in strokes like the glyphs of the icons
         using var b = new SKPathBuilder();
@@ -156,13 +139,12 @@ public sealed class ShopArt
     static void DrawSelected(SKCanvas c)
     {
         // bright enough to read when the button draws it dimmed, as it is not tappable
-        var body = DrawPill(c, new SKColor(0xE4, 0xFF, 0xC8), new SKColor(0xB4, 0xFF, 0x7A), Palette.Lime, new SKColor(0x3E, 0x9A, 0x1C));
+        RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0xE4, 0xFF, 0xC8), new SKColor(0xB4, 0xFF, 0x7A), Palette.Lime, new SKColor(0x3E, 0x9A, 0x1C)));
         using (var ring = Paints.Fill(SKColors.White.Alpha(0.9f)))
             c.DrawCircle(180f, 53f, 33f, ring);
         using var tick = Shapes.Polyline([new SKPoint(164f, 54f), new SKPoint(176f, 66f), new SKPoint(198f, 40f)]);
         using var green = Paints.Stroke(new SKColor(0x2C, 0x8A, 0x18), 10f);
         c.DrawPath(tick, green);
-        _ = body;
         EffectArt.DrawTwinkle(c, 252f, 36f, 16f, SKColors.White, 0f);
         EffectArt.DrawTwinkle(c, 108f, 70f, 11f, SKColors.White, 0f);
     }
