@@ -144,30 +144,11 @@ internal static class InterfaceArt
     public static Sprite ButtonWide() => RaisedPill.Paint("buttonWide", RaisedPill.Wide,
         new(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0xC8, 0x4C, 0x16), new SKColor(0x9A, 0x33, 0x0E), 0.5f, 0.06f));
 
-    public static Sprite Panel() => SpritePainter.Paint("panel", 820, 960, c =>
-    {
-        var card = new SKRoundRect(new SKRect(20f, 14f, 800f, 930f), 48f, 48f);
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.5f), 12f))
-            c.DrawRoundRect(new SKRoundRect(new SKRect(28f, 28f, 792f, 944f), 48f, 48f), shadow);
-        using (var fill = Paints.Linear(new SKPoint(0f, 14f), new SKPoint(0f, 930f),
-                   [new SKColor(0x2A, 0x30, 0x6C, 232), new SKColor(0x1A, 0x1D, 0x46, 236), new SKColor(0x12, 0x14, 0x33, 240)], [0f, 0.5f, 1f]))
-            c.DrawRoundRect(card, fill);
-        c.Save();
-        c.ClipRoundRect(card, SKClipOperation.Intersect, true);
-        using (var sheen = Paints.Linear(new SKPoint(0f, 14f), new SKPoint(0f, 260f), [SKColors.White.Alpha(0.1f), SKColors.White.Alpha(0f)]))
-            c.DrawRect(20f, 14f, 780f, 246f, sheen);
-        using (var warm = Paints.Falloff(new SKPoint(410f, 930f), 520f, Palette.Plum.Alpha(0.45f)))
-            c.DrawRect(20f, 14f, 780f, 916f, warm);
-        c.Restore();
-        using (var border = Paints.Linear(new SKPoint(0f, 14f), new SKPoint(0f, 930f), [SKColors.White.Alpha(0.42f), SKColors.White.Alpha(0.14f)]))
-        {
-            border.Style = SKPaintStyle.Stroke;
-            border.StrokeWidth = 3f;
-            c.DrawRoundRect(new SKRoundRect(new SKRect(21.5f, 15.5f, 798.5f, 928.5f), 46.5f, 46.5f), border);
-        }
-        using var inner = Paints.Stroke(SKColors.Black.Alpha(0.25f), 1.5f);
-        c.DrawRoundRect(new SKRoundRect(new SKRect(24.5f, 18.5f, 795.5f, 925.5f), 43.5f, 43.5f), inner);
-    });
+    public static Sprite Panel() => SpritePainter.Paint("panel", 820, 960, c => PanelCard.Draw(c, new(
+        Face: new SKRect(20f, 14f, 800f, 930f), Radius: 48f, Shadow: new SKRect(28f, 28f, 792f, 944f), ShadowBlur: 12f,
+        Fill: [new SKColor(0x2A, 0x30, 0x6C, 232), new SKColor(0x1A, 0x1D, 0x46, 236), new SKColor(0x12, 0x14, 0x33, 240)], FillMid: 0.5f, SheenBottom: 260f,
+        GlowAt: new SKPoint(410f, 930f), GlowRadius: 520f, Glow: Palette.Plum.Alpha(0.45f), GlowOverSheen: true,
+        BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: true)));
 
     public static Sprite BarBack() => SpritePainter.Paint("barBack", 600, 36, c =>
     {

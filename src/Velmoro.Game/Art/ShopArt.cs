@@ -65,26 +65,11 @@ public sealed class ShopArt
         }
     }
 
-    static void DrawRow(SKCanvas c)
-    {
-        var card = new SKRoundRect(new SKRect(16f, 12f, 944f, 384f), 44f, 44f);
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.5f), 10f))
-            c.DrawRoundRect(new SKRoundRect(new SKRect(22f, 24f, 938f, 392f), 44f, 44f), shadow);
-        using (var fill = Paints.Linear(new SKPoint(0f, 12f), new SKPoint(0f, 384f),
-                   [new SKColor(0x2E, 0x34, 0x74, 228), new SKColor(0x1A, 0x1D, 0x46, 232), new SKColor(0x14, 0x16, 0x38, 236)], [0f, 0.55f, 1f]))
-            c.DrawRoundRect(card, fill);
-        c.Save();
-        c.ClipRoundRect(card, SKClipOperation.Intersect, true);
-        using (var spot = Paints.Falloff(new SKPoint(480f, 200f), 300f, Palette.Amber.Alpha(0.16f)))
-            c.DrawRect(16f, 12f, 928f, 372f, spot);
-        using (var sheen = Paints.Linear(new SKPoint(0f, 12f), new SKPoint(0f, 120f), [SKColors.White.Alpha(0.1f), SKColors.White.Alpha(0f)]))
-            c.DrawRect(16f, 12f, 928f, 108f, sheen);
-        c.Restore();
-        using var border = Paints.Linear(new SKPoint(0f, 12f), new SKPoint(0f, 384f), [SKColors.White.Alpha(0.4f), SKColors.White.Alpha(0.12f)]);
-        border.Style = SKPaintStyle.Stroke;
-        border.StrokeWidth = 3f;
-        c.DrawRoundRect(new SKRoundRect(new SKRect(17.5f, 13.5f, 942.5f, 382.5f), 42.5f, 42.5f), border);
-    }
+    static void DrawRow(SKCanvas c) => PanelCard.Draw(c, new(
+        Face: new SKRect(16f, 12f, 944f, 384f), Radius: 44f, Shadow: new SKRect(22f, 24f, 938f, 392f), ShadowBlur: 10f,
+        Fill: [new SKColor(0x2E, 0x34, 0x74, 228), new SKColor(0x1A, 0x1D, 0x46, 232), new SKColor(0x14, 0x16, 0x38, 236)], FillMid: 0.55f, SheenBottom: 120f,
+        GlowAt: new SKPoint(480f, 200f), GlowRadius: 300f, Glow: Palette.Amber.Alpha(0.16f), GlowOverSheen: false,
+        BorderTop: 0.4f, BorderBottom: 0.12f, InnerLine: false));
 
     const float DiscX = InterfaceArt.IconCx, DiscY = InterfaceArt.IconCy;
 
