@@ -17,7 +17,7 @@ public sealed class ShopArt
     public Sprite ShopRow { get; }
     public Sprite ArrowLeft { get; }
     public Sprite ArrowRight { get; }
-    public Sprite IconBack { get; }
+    public Sprite ShopBack { get; }
     /// <summary>The purchase button's face while the shown skin is not owned: 20 coins.</summary>
     public Sprite PriceTag { get; }
     /// <summary>The purchase button's face while the shown skin is the chosen one.</summary>
@@ -32,12 +32,12 @@ public sealed class ShopArt
         ShopRow = SpritePainter.Paint("shopRow", 960, 400, DrawRow);
         ArrowLeft = SpritePainter.Paint("arrowLeft", 128, 128, c => DrawArrow(c, left: true));
         ArrowRight = SpritePainter.Paint("arrowRight", 128, 128, c => DrawArrow(c, left: false));
-        IconBack = SpritePainter.Paint("iconBack", 128, 128, DrawBack);
+        ShopBack = SpritePainter.Paint("shopBack", 128, 128, DrawBack);
         PriceTag = SpritePainter.Paint("priceTag", RaisedPill.Tag.Width, RaisedPill.Tag.Height, DrawPriceTag);
         SelectedBadge = SpritePainter.Paint("selectedBadge", RaisedPill.Tag.Width, RaisedPill.Tag.Height, DrawSelected);
         SelectButton = RaisedPill.Paint("selectButton", RaisedPill.Tag,
             Pill(new SKColor(0x6E, 0xF2, 0xFF), Palette.Cyan, new SKColor(0x17, 0x8C, 0xC8), new SKColor(0x0E, 0x5C, 0x8A)));
-        AllSprites = [ShopBackground, ShopRow, ArrowLeft, ArrowRight, IconBack, PriceTag, SelectedBadge, SelectButton];
+        AllSprites = [ShopBackground, ShopRow, ArrowLeft, ArrowRight, ShopBack, PriceTag, SelectedBadge, SelectButton];
     }
 
     static void DrawBackground(SKCanvas c)
