@@ -128,69 +128,84 @@ public sealed class GameArt
         }) { IsBackground = true, Name = "Velmoro art" }.Start();
     }
 
-    static Task<AudioClip[]> SynthesiseAll(params Func<AudioClip>[] makes)
-    {
-        var tasks = new Task<AudioClip>[makes.Length];
-        for (int i = 0; i < makes.Length; i++) tasks[i] = Task.Run(makes[i]);
-        return Task.WhenAll(tasks);
-    }
-
     internal GameArt()
     {
-        var sounds = SynthesiseAll(SoundSynth.Launch, SoundSynth.Goal, SoundSynth.Miss, SoundSynth.Chime, SoundSynth.Record, SoundSynth.Coin);
+        var launch = Task.Run(SoundSynth.Launch);
+        var goal = Task.Run(SoundSynth.Goal);
+        var miss = Task.Run(SoundSynth.Miss);
+        var chime = Task.Run(SoundSynth.Chime);
+        var record = Task.Run(SoundSynth.Record);
+        var coin = Task.Run(SoundSynth.Coin);
 
         // Pictures are queued in the order a launch shows them (the title and the menu, then a
         // round, then the other skins); each is drawn later, in the background or when first read.
-        var title = InterfaceArt.TitleCard();
-        var menu = new[]
-        {
-            MenuArt.Backdrop(), MenuArt.Star(), MenuArt.Shop(), MenuArt.Power(), MenuArt.Trophy(), MenuArt.Back(),
-            MenuArt.WideTeal(), MenuArt.WideRed(), MenuArt.WidePlum(),
-            MenuArt.GlyphPlay(), MenuArt.GlyphGrid(), MenuArt.GlyphClock(), MenuArt.GlyphFlame(), MenuArt.GlyphBall(),
-        };
-        var ui = new[]
-        {
-            CoinArt.Icon(), InterfaceArt.Pause(), InterfaceArt.Restart(), InterfaceArt.SoundOn(), InterfaceArt.SoundOff(), InterfaceArt.Home(),
-            InterfaceArt.ButtonWide(), InterfaceArt.BarBack(), InterfaceArt.BarFill(), InterfaceArt.Share(),
-        };
-        var court = CourtArt.Court();
-        var balls = new Sprite[5];
-        var nets = new Sprite[5];
-        var floors = new Sprite[5];
-        (balls[0], nets[0], floors[0]) = (BallArt.Basketball(), HoopArt.Net(0, "netOne"), FloorArt.Maple());
-        var hoop = new[] { HoopArt.Front(), HoopArt.Backboard(), HoopArt.HardFront() };
-        var fx = new[] { CoinArt.Coin(), EffectArt.GoalBurst(), EffectArt.Glow(), EffectArt.Spark(), EffectArt.PickupBurst(), EffectArt.Trail() };
-        var panel = InterfaceArt.Panel();
-        (balls[1], balls[2], balls[3], balls[4]) = (BallArt.Tennis(), BallArt.Soccer(), BallArt.Bowling(), BallArt.Volley());
-        (nets[1], nets[2], nets[3], nets[4]) = (HoopArt.Net(1, "netTwo"), HoopArt.Net(2, "netThree"), HoopArt.Net(3, "netFour"), HoopArt.Net(4, "netFive"));
-        (floors[1], floors[2], floors[3], floors[4]) = (FloorArt.SportCourt(), FloorArt.Turf(), FloorArt.Asphalt(), FloorArt.Neon());
+        TitleCard = InterfaceArt.TitleCard();
+        MenuBackdrop = MenuArt.Backdrop();
+        IconStar = MenuArt.Star();
+        IconShop = MenuArt.Shop();
+        IconPower = MenuArt.Power();
+        IconTrophy = MenuArt.Trophy();
+        IconBack = MenuArt.Back();
+        ButtonWideTeal = MenuArt.WideTeal();
+        ButtonWideRed = MenuArt.WideRed();
+        ButtonWidePlum = MenuArt.WidePlum();
+        GlyphPlay = MenuArt.GlyphPlay();
+        GlyphModes = MenuArt.GlyphGrid();
+        GlyphClock = MenuArt.GlyphClock();
+        GlyphFlame = MenuArt.GlyphFlame();
+        GlyphBall = MenuArt.GlyphBall();
 
-        Balls = balls;
-        (BasketBall, TennisBall, SoccerBall, BowlingBall, VolleyBall) = (Balls[0], Balls[1], Balls[2], Balls[3], Balls[4]);
+        CoinIcon = CoinArt.Icon();
+        IconPause = InterfaceArt.Pause();
+        IconRestart = InterfaceArt.Restart();
+        IconSoundOn = InterfaceArt.SoundOn();
+        IconSoundOff = InterfaceArt.SoundOff();
+        IconHome = InterfaceArt.Home();
+        ButtonWide = InterfaceArt.ButtonWide();
+        BarBack = InterfaceArt.BarBack();
+        BarFill = InterfaceArt.BarFill();
+        IconShare = InterfaceArt.Share();
+        Court = CourtArt.Court();
+        BasketBall = BallArt.Basketball();
+        NetOne = HoopArt.Net(0, "netOne");
+        FloorOne = FloorArt.Maple();
+        HoopFront = HoopArt.Front();
+        Backboard = HoopArt.Backboard();
+        HardHoopFront = HoopArt.HardFront();
+        Coin = CoinArt.Coin();
+        GoalBurst = EffectArt.GoalBurst();
+        Glow = EffectArt.Glow();
+        Spark = EffectArt.Spark();
+        PickupBurst = EffectArt.PickupBurst();
+        Trail = EffectArt.Trail();
+        Panel = InterfaceArt.Panel();
 
-        Nets = nets;
-        (NetOne, NetTwo, NetThree, NetFour, NetFive) = (nets[0], nets[1], nets[2], nets[3], nets[4]);
-        (HoopFront, Backboard, HardHoopFront) = (hoop[0], hoop[1], hoop[2]);
+        TennisBall = BallArt.Tennis();
+        SoccerBall = BallArt.Soccer();
+        BowlingBall = BallArt.Bowling();
+        VolleyBall = BallArt.Volley();
+        NetTwo = HoopArt.Net(1, "netTwo");
+        NetThree = HoopArt.Net(2, "netThree");
+        NetFour = HoopArt.Net(3, "netFour");
+        NetFive = HoopArt.Net(4, "netFive");
+        FloorTwo = FloorArt.SportCourt();
+        FloorThree = FloorArt.Turf();
+        FloorFour = FloorArt.Asphalt();
+        FloorFive = FloorArt.Neon();
 
-        Floors = floors;
-        (FloorOne, FloorTwo, FloorThree, FloorFour, FloorFive) = (Floors[0], Floors[1], Floors[2], Floors[3], Floors[4]);
+        Balls = [BasketBall, TennisBall, SoccerBall, BowlingBall, VolleyBall];
+        Nets = [NetOne, NetTwo, NetThree, NetFour, NetFive];
+        Floors = [FloorOne, FloorTwo, FloorThree, FloorFour, FloorFive];
+        AllSprites =
+        [
+            .. Balls, .. Nets, HoopFront, Backboard, HardHoopFront, .. Floors, Court,
+            Coin, GoalBurst, Glow, Spark, PickupBurst, Trail,
+            CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, Panel, TitleCard,
+            MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
+            GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,
+        ];
 
-        Court = court;
-        (Coin, GoalBurst, Glow, Spark, PickupBurst, Trail) = (fx[0], fx[1], fx[2], fx[3], fx[4], fx[5]);
-
-        (CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome) = (ui[0], ui[1], ui[2], ui[3], ui[4], ui[5]);
-        (ButtonWide, BarBack, BarFill, IconShare) = (ui[6], ui[7], ui[8], ui[9]);
-        Panel = panel;
-        TitleCard = title;
-        var m = menu;
-        (MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack) = (m[0], m[1], m[2], m[3], m[4], m[5]);
-        (ButtonWideTeal, ButtonWideRed, ButtonWidePlum) = (m[6], m[7], m[8]);
-        (GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall) = (m[9], m[10], m[11], m[12], m[13]);
-
-        var clips = sounds.Result;
-        (Launch, Goal, Miss, Chime, Record, CoinSound) = (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5]);
-        AllSounds = clips;
-
-        AllSprites = [.. Balls, .. Nets, .. hoop, .. Floors, Court, .. fx, .. ui, Panel, TitleCard, .. m];
+        (Launch, Goal, Miss, Chime, Record, CoinSound) = (launch.Result, goal.Result, miss.Result, chime.Result, record.Result, coin.Result);
+        AllSounds = [Launch, Goal, Miss, Chime, Record, CoinSound];
     }
 }

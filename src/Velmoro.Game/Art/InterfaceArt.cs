@@ -8,7 +8,7 @@ internal static class InterfaceArt
 {
     // ---- round icon buttons: a dark glassy disc with a white glyph
 
-    const float IconCx = 64f, IconCy = 61f, IconR = 54f;
+    internal const float IconCx = 64f, IconCy = 61f, IconR = 54f;
 
     public static Sprite Pause() => Icon("iconPause", b =>
     {
@@ -104,7 +104,7 @@ internal static class InterfaceArt
 
     internal static Sprite Icon(string name, Action<SKPathBuilder> glyph) => SpritePainter.Paint(name, 128, 128, c =>
     {
-        DrawRoundButton(c);
+        DrawDisc(c, new SKColor(0x34, 0x3A, 0x78, 215), new SKColor(0x16, 0x19, 0x3C, 225), 0.2f, 0.5f, 0.12f);
         using var white = Paints.Linear(new SKPoint(0f, 36f), new SKPoint(0f, 88f), [SKColors.White, new SKColor(0xE4, 0xE8, 0xF6)]);
         DrawGlyph(c, glyph, 0.45f, 1.6f, 2f, white);
     });
@@ -126,74 +126,29 @@ internal static class InterfaceArt
         c.DrawPath(shape, fill);
     }
 
-    static void DrawRoundButton(SKCanvas c)
+    /// <summary>The disc under a round icon: a shadow, a shaded face, a glassy upper sheen and a light rim.</summary>
+    internal static void DrawDisc(SKCanvas c, SKColor top, SKColor bottom, float sheen, float rimTop, float rimBottom)
     {
         using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 4.5f))
             c.DrawCircle(IconCx, IconCy + 5f, IconR, shadow);
-        using (var disc = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy + IconR),
-                   [new SKColor(0x34, 0x3A, 0x78, 215), new SKColor(0x16, 0x19, 0x3C, 225)]))
+        using (var disc = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy + IconR), [top, bottom]))
             c.DrawCircle(IconCx, IconCy, IconR, disc);
-        // glassy upper sheen
-        using (var sheen = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy),
-                   [SKColors.White.Alpha(0.2f), SKColors.White.Alpha(0f)]))
-            c.DrawOval(new SKRect(IconCx - IconR * 0.8f, IconCy - IconR * 0.94f, IconCx + IconR * 0.8f, IconCy + IconR * 0.1f), sheen);
-        using (var rim = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy + IconR),
-                   [SKColors.White.Alpha(0.5f), SKColors.White.Alpha(0.12f)]))
-        {
-            rim.Style = SKPaintStyle.Stroke;
-            rim.StrokeWidth = 2.5f;
-            c.DrawCircle(IconCx, IconCy, IconR - 1.25f, rim);
-        }
+        using (var gloss = Paints.Linear(new SKPoint(0f, IconCy - IconR), new SKPoint(0f, IconCy), [SKColors.White.Alpha(sheen), SKColors.White.Alpha(0f)]))
+            c.DrawOval(new SKRect(IconCx - IconR * 0.8f, IconCy - IconR * 0.94f, IconCx + IconR * 0.8f, IconCy + IconR * 0.1f), gloss);
+        using var rim = Paints.VerticalStroke(IconCy - IconR, IconCy + IconR, SKColors.White.Alpha(rimTop), SKColors.White.Alpha(rimBottom), 2.5f);
+        c.DrawCircle(IconCx, IconCy, IconR - 1.25f, rim);
     }
 
     // ---- wide button, panel and bar
 
-    public static Sprite ButtonWide() => SpritePainter.Paint("buttonWide", 420, 130, c =>
-    {
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 6f))
-            c.DrawRoundRect(Shapes.Pill(18f, 26f, 402f, 122f), shadow);
-        // the darker base shows under the face: the button stands up off the screen
-        using (var lip = Paints.Linear(new SKPoint(0f, 60f), new SKPoint(0f, 118f), [new SKColor(0xC8, 0x4C, 0x16), new SKColor(0x9A, 0x33, 0x0E)]))
-            c.DrawRoundRect(Shapes.Pill(10f, 16f, 410f, 118f), lip);
-        var face = Shapes.Pill(10f, 6f, 410f, 108f);
-        using (var fill = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 108f),
-                   [new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C)], [0f, 0.55f, 1f]))
-            c.DrawRoundRect(face, fill);
-        c.Save();
-        c.ClipRoundRect(face, SKClipOperation.Intersect, true);
-        using (var gloss = Paints.Linear(new SKPoint(0f, 8f), new SKPoint(0f, 58f), [SKColors.White.Alpha(0.5f), SKColors.White.Alpha(0.06f)]))
-            c.DrawRoundRect(Shapes.Pill(26f, 10f, 394f, 58f), gloss);
-        c.Restore();
-        using var edge = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 60f), [SKColors.White.Alpha(0.8f), SKColors.White.Alpha(0f)]);
-        edge.Style = SKPaintStyle.Stroke;
-        edge.StrokeWidth = 2.5f;
-        c.DrawRoundRect(Shapes.Pill(11.5f, 7.5f, 408.5f, 106.5f), edge);
-    });
+    public static Sprite ButtonWide() => RaisedPill.Paint("buttonWide", RaisedPill.Wide,
+        new(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0xC8, 0x4C, 0x16), new SKColor(0x9A, 0x33, 0x0E), 0.5f, 0.06f));
 
-    public static Sprite Panel() => SpritePainter.Paint("panel", 820, 960, c =>
-    {
-        var card = new SKRoundRect(new SKRect(20f, 14f, 800f, 930f), 48f, 48f);
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.5f), 12f))
-            c.DrawRoundRect(new SKRoundRect(new SKRect(28f, 28f, 792f, 944f), 48f, 48f), shadow);
-        using (var fill = Paints.Linear(new SKPoint(0f, 14f), new SKPoint(0f, 930f),
-                   [new SKColor(0x2A, 0x30, 0x6C, 232), new SKColor(0x1A, 0x1D, 0x46, 236), new SKColor(0x12, 0x14, 0x33, 240)], [0f, 0.5f, 1f]))
-            c.DrawRoundRect(card, fill);
-        c.Save();
-        c.ClipRoundRect(card, SKClipOperation.Intersect, true);
-        using (var sheen = Paints.Linear(new SKPoint(0f, 14f), new SKPoint(0f, 260f), [SKColors.White.Alpha(0.1f), SKColors.White.Alpha(0f)]))
-            c.DrawRect(20f, 14f, 780f, 246f, sheen);
-        using (var warm = Paints.Falloff(new SKPoint(410f, 930f), 520f, Palette.Plum.Alpha(0.45f)))
-            c.DrawRect(20f, 14f, 780f, 916f, warm);
-        c.Restore();
-        using (var border = Paints.Linear(new SKPoint(0f, 14f), new SKPoint(0f, 930f), [SKColors.White.Alpha(0.42f), SKColors.White.Alpha(0.14f)]))
-        {
-            border.Style = SKPaintStyle.Stroke;
-            border.StrokeWidth = 3f;
-            c.DrawRoundRect(new SKRoundRect(new SKRect(21.5f, 15.5f, 798.5f, 928.5f), 46.5f, 46.5f), border);
-        }
-        using var inner = Paints.Stroke(SKColors.Black.Alpha(0.25f), 1.5f);
-        c.DrawRoundRect(new SKRoundRect(new SKRect(24.5f, 18.5f, 795.5f, 925.5f), 43.5f, 43.5f), inner);
-    });
+    public static Sprite Panel() => SpritePainter.Paint("panel", 820, 960, c => PanelCard.Draw(c, new(
+        Face: new SKRect(20f, 14f, 800f, 930f), Radius: 48f, Shadow: new SKRect(28f, 28f, 792f, 944f), ShadowBlur: 12f,
+        Fill: [new SKColor(0x2A, 0x30, 0x6C, 232), new SKColor(0x1A, 0x1D, 0x46, 236), new SKColor(0x12, 0x14, 0x33, 240)], FillMid: 0.5f, SheenBottom: 260f,
+        GlowAt: new SKPoint(410f, 930f), GlowRadius: 520f, Glow: Palette.Plum.Alpha(0.45f), GlowOverSheen: true,
+        BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: true)));
 
     public static Sprite BarBack() => SpritePainter.Paint("barBack", 600, 36, c =>
     {

@@ -117,25 +117,7 @@ internal static class MenuArt
         new SKColor(0xC8, 0xA8, 0xFF), new SKColor(0x84, 0x5C, 0xE8), new SKColor(0x5E, 0x38, 0xC0), new SKColor(0x44, 0x26, 0x92), new SKColor(0x2E, 0x18, 0x66));
 
     static Sprite Wide(string name, SKColor light, SKColor mid, SKColor deep, SKColor lipTop, SKColor lipBottom) =>
-        SpritePainter.Paint(name, 420, 130, c =>
-        {
-            using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 6f))
-                c.DrawRoundRect(Shapes.Pill(18f, 26f, 402f, 122f), shadow);
-            using (var lip = Paints.Linear(new SKPoint(0f, 60f), new SKPoint(0f, 118f), [lipTop, lipBottom]))
-                c.DrawRoundRect(Shapes.Pill(10f, 16f, 410f, 118f), lip);
-            var face = Shapes.Pill(10f, 6f, 410f, 108f);
-            using (var fill = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 108f), [light, mid, deep], [0f, 0.55f, 1f]))
-                c.DrawRoundRect(face, fill);
-            c.Save();
-            c.ClipRoundRect(face, SKClipOperation.Intersect, true);
-            using (var gloss = Paints.Linear(new SKPoint(0f, 8f), new SKPoint(0f, 58f), [SKColors.White.Alpha(0.45f), SKColors.White.Alpha(0.05f)]))
-                c.DrawRoundRect(Shapes.Pill(26f, 10f, 394f, 58f), gloss);
-            c.Restore();
-            using var edge = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 60f), [SKColors.White.Alpha(0.8f), SKColors.White.Alpha(0f)]);
-            edge.Style = SKPaintStyle.Stroke;
-            edge.StrokeWidth = 2.5f;
-            c.DrawRoundRect(Shapes.Pill(11.5f, 7.5f, 408.5f, 106.5f), edge);
-        });
+        RaisedPill.Paint(name, RaisedPill.Wide, new(light, mid, deep, lipTop, lipBottom, 0.45f, 0.05f));
 
     // ---- white glyphs for the wide buttons, 96 x 96
 

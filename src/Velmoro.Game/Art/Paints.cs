@@ -29,6 +29,23 @@ internal static class Paints
             Shader = SKShader.CreateRadialGradient(centre, radius, colors, positions, SKShaderTileMode.Clamp),
         };
 
+    /// <summary>
+    /// A shade from <paramref name="top"/> at <paramref name="from"/> down to <paramref name="bottom"/> at
+    /// <paramref name="to"/>; a flat fill when both ends agree (a gradient of one colour still dithers).
+    /// </summary>
+    public static SKPaint Vertical(float from, float to, SKColor top, SKColor bottom) =>
+        top == bottom ? Fill(top) : Linear(new SKPoint(0f, from), new SKPoint(0f, to), [top, bottom]);
+
+    /// <summary>A stroke shaded as <see cref="Vertical"/>.</summary>
+    public static SKPaint VerticalStroke(float from, float to, SKColor top, SKColor bottom, float width)
+    {
+        if (top == bottom) return Stroke(top, width);
+        var p = Linear(new SKPoint(0f, from), new SKPoint(0f, to), [top, bottom]);
+        p.Style = SKPaintStyle.Stroke;
+        p.StrokeWidth = width;
+        return p;
+    }
+
     /// <summary>A fill whose edges are blurred: soft shadows and glows.</summary>
     public static SKPaint Soft(SKColor color, float sigma, SKBlendMode blend = SKBlendMode.SrcOver) =>
         new()

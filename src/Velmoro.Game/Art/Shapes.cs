@@ -65,10 +65,12 @@ internal static class Shapes
         return b.Detach();
     }
 
-    public static SKRoundRect Pill(float left, float top, float right, float bottom)
+    public static SKRoundRect Pill(float left, float top, float right, float bottom) => Pill(new SKRect(left, top, right, bottom));
+
+    public static SKRoundRect Pill(SKRect rect)
     {
-        float r = (bottom - top) / 2f;
-        return new SKRoundRect(new SKRect(left, top, right, bottom), r, r);
+        float r = rect.Height / 2f;
+        return new SKRoundRect(rect, r, r);
     }
 
     /// <summary>An open polyline through the points, for strokes.</summary>

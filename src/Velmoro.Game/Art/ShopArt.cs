@@ -17,7 +17,7 @@ public sealed class ShopArt
     public Sprite ShopRow { get; }
     public Sprite ArrowLeft { get; }
     public Sprite ArrowRight { get; }
-    public Sprite IconBack { get; }
+    public Sprite ShopBack { get; }
     /// <summary>The purchase button's face while the shown skin is not owned: 20 coins.</summary>
     public Sprite PriceTag { get; }
     /// <summary>The purchase button's face while the shown skin is the chosen one.</summary>
@@ -32,12 +32,12 @@ public sealed class ShopArt
         ShopRow = SpritePainter.Paint("shopRow", 960, 400, DrawRow);
         ArrowLeft = SpritePainter.Paint("arrowLeft", 128, 128, c => DrawArrow(c, left: true));
         ArrowRight = SpritePainter.Paint("arrowRight", 128, 128, c => DrawArrow(c, left: false));
-        IconBack = SpritePainter.Paint("iconBack", 128, 128, DrawBack);
-        PriceTag = SpritePainter.Paint("priceTag", 360, 120, DrawPriceTag);
-        SelectedBadge = SpritePainter.Paint("selectedBadge", 360, 120, DrawSelected);
-        SelectButton = SpritePainter.Paint("selectButton", 360, 120, c =>
-            DrawPill(c, new SKColor(0x6E, 0xF2, 0xFF), Palette.Cyan, new SKColor(0x17, 0x8C, 0xC8), new SKColor(0x0E, 0x5C, 0x8A)));
-        AllSprites = [ShopBackground, ShopRow, ArrowLeft, ArrowRight, IconBack, PriceTag, SelectedBadge, SelectButton];
+        ShopBack = SpritePainter.Paint("shopBack", 128, 128, DrawBack);
+        PriceTag = SpritePainter.Paint("priceTag", RaisedPill.Tag.Width, RaisedPill.Tag.Height, DrawPriceTag);
+        SelectedBadge = SpritePainter.Paint("selectedBadge", RaisedPill.Tag.Width, RaisedPill.Tag.Height, DrawSelected);
+        SelectButton = RaisedPill.Paint("selectButton", RaisedPill.Tag,
+            Pill(new SKColor(0x6E, 0xF2, 0xFF), Palette.Cyan, new SKColor(0x17, 0x8C, 0xC8), new SKColor(0x0E, 0x5C, 0x8A)));
+        AllSprites = [ShopBackground, ShopRow, ArrowLeft, ArrowRight, ShopBack, PriceTag, SelectedBadge, SelectButton];
     }
 
     static void DrawBackground(SKCanvas c)
@@ -65,40 +65,13 @@ public sealed class ShopArt
         }
     }
 
-    static void DrawRow(SKCanvas c)
-    {
-        var card = new SKRoundRect(new SKRect(16f, 12f, 944f, 384f), 44f, 44f);
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.5f), 10f))
-            c.DrawRoundRect(new SKRoundRect(new SKRect(22f, 24f, 938f, 392f), 44f, 44f), shadow);
-        using (var fill = Paints.Linear(new SKPoint(0f, 12f), new SKPoint(0f, 384f),
-                   [new SKColor(0x2E, 0x34, 0x74, 228), new SKColor(0x1A, 0x1D, 0x46, 232), new SKColor(0x14, 0x16, 0x38, 236)], [0f, 0.55f, 1f]))
-            c.DrawRoundRect(card, fill);
-        c.Save();
-        c.ClipRoundRect(card, SKClipOperation.Intersect, true);
-        using (var spot = Paints.Falloff(new SKPoint(480f, 200f), 300f, Palette.Amber.Alpha(0.16f)))
-            c.DrawRect(16f, 12f, 928f, 372f, spot);
-        using (var sheen = Paints.Linear(new SKPoint(0f, 12f), new SKPoint(0f, 120f), [SKColors.White.Alpha(0.1f), SKColors.White.Alpha(0f)]))
-            c.DrawRect(16f, 12f, 928f, 108f, sheen);
-        c.Restore();
-        using var border = Paints.Linear(new SKPoint(0f, 12f), new SKPoint(0f, 384f), [SKColors.White.Alpha(0.4f), SKColors.White.Alpha(0.12f)]);
-        border.Style = SKPaintStyle.Stroke;
-        border.StrokeWidth = 3f;
-        c.DrawRoundRect(new SKRoundRect(new SKRect(17.5f, 13.5f, 942.5f, 382.5f), 42.5f, 42.5f), border);
-    }
+    static void DrawRow(SKCanvas c) => PanelCard.Draw(c, new(
+        Face: new SKRect(16f, 12f, 944f, 384f), Radius: 44f, Shadow: new SKRect(22f, 24f, 938f, 392f), ShadowBlur: 10f,
+        Fill: [new SKColor(0x2E, 0x34, 0x74, 228), new SKColor(0x1A, 0x1D, 0x46, 232), new SKColor(0x14, 0x16, 0x38, 236)], FillMid: 0.55f, SheenBottom: 120f,
+        GlowAt: new SKPoint(480f, 200f), GlowRadius: 300f, Glow: Palette.Amber.Alpha(0.16f), GlowOverSheen: false,
+        BorderTop: 0.4f, BorderBottom: 0.12f, InnerLine: false));
 
-    const float DiscX = 64f, DiscY = 61f, DiscR = 54f;
-
-    static void DrawDisc(SKCanvas c, SKColor top, SKColor bottom)
-    {
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 4.5f))
-            c.DrawCircle(DiscX, DiscY + 5f, DiscR, shadow);
-        using (var disc = Paints.Linear(new SKPoint(0f, DiscY - DiscR), new SKPoint(0f, DiscY + DiscR), [top, bottom]))
-            c.DrawCircle(DiscX, DiscY, DiscR, disc);
-        using (var sheen = Paints.Linear(new SKPoint(0f, DiscY - DiscR), new SKPoint(0f, DiscY), [SKColors.White.Alpha(0.3f), SKColors.White.Alpha(0f)]))
-            c.DrawOval(new SKRect(DiscX - DiscR * 0.8f, DiscY - DiscR * 0.94f, DiscX + DiscR * 0.8f, DiscY + DiscR * 0.1f), sheen);
-        using var rim = Paints.Stroke(SKColors.White.Alpha(0.4f), 2.5f);
-        c.DrawCircle(DiscX, DiscY, DiscR - 1.25f, rim);
-    }
+    const float DiscX = InterfaceArt.IconCx, DiscY = InterfaceArt.IconCy;
 
     static void DrawGlyph(SKCanvas c, SKPath centre, float width)
     {
@@ -115,7 +88,7 @@ public sealed class ShopArt
 
     static void DrawArrow(SKCanvas c, bool left)
     {
-        DrawDisc(c, new SKColor(0xFF, 0xB4, 0x45), new SKColor(0xE0, 0x55, 0x1B));
+        InterfaceArt.DrawDisc(c, new SKColor(0xFF, 0xB4, 0x45), new SKColor(0xE0, 0x55, 0x1B), 0.3f, 0.4f, 0.4f);
         float s = left ? 1f : -1f;
         using var chevron = Shapes.Polyline([new SKPoint(DiscX + 9f * s, DiscY - 22f), new SKPoint(DiscX - 13f * s, DiscY), new SKPoint(DiscX + 9f * s, DiscY + 22f)]);
         DrawGlyph(c, chevron, 12f);
@@ -123,36 +96,19 @@ public sealed class ShopArt
 
     static void DrawBack(SKCanvas c)
     {
-        DrawDisc(c, new SKColor(0x34, 0x3A, 0x78, 220), new SKColor(0x16, 0x19, 0x3C, 230));
+        InterfaceArt.DrawDisc(c, new SKColor(0x34, 0x3A, 0x78, 220), new SKColor(0x16, 0x19, 0x3C, 230), 0.3f, 0.4f, 0.4f);
         using var head = Shapes.Polyline([new SKPoint(DiscX - 2f, DiscY - 20f), new SKPoint(DiscX - 22f, DiscY), new SKPoint(DiscX - 2f, DiscY + 20f)]);
         DrawGlyph(c, head, 10f);
         using var shaft = Shapes.Polyline([new SKPoint(DiscX - 20f, DiscY), new SKPoint(DiscX + 22f, DiscY)]);
         DrawGlyph(c, shaft, 10f);
     }
 
-    /// <summary>A raised pill 360 × 120 in four shades, light to dark: highlight, face, lower face, lip.</summary>
-    static SKRoundRect DrawPill(SKCanvas c, SKColor light, SKColor face, SKColor low, SKColor lip)
-    {
-        using (var shadow = Paints.Soft(SKColors.Black.Alpha(0.45f), 5f))
-            c.DrawRoundRect(Shapes.Pill(16f, 22f, 344f, 114f), shadow);
-        using (var lipPaint = Paints.Fill(lip))
-            c.DrawRoundRect(Shapes.Pill(8f, 14f, 352f, 110f), lipPaint);
-        var body = Shapes.Pill(8f, 6f, 352f, 100f);
-        using (var fill = Paints.Linear(new SKPoint(0f, 6f), new SKPoint(0f, 100f), [light, face, low], [0f, 0.5f, 1f]))
-            c.DrawRoundRect(body, fill);
-        c.Save();
-        c.ClipRoundRect(body, SKClipOperation.Intersect, true);
-        using (var gloss = Paints.Linear(new SKPoint(0f, 8f), new SKPoint(0f, 52f), [SKColors.White.Alpha(0.45f), SKColors.White.Alpha(0.04f)]))
-            c.DrawRoundRect(Shapes.Pill(24f, 9f, 336f, 52f), gloss);
-        c.Restore();
-        using var edge = Paints.Stroke(SKColors.White.Alpha(0.55f), 2.5f);
-        c.DrawRoundRect(Shapes.Pill(9.5f, 7.5f, 350.5f, 98.5f), edge);
-        return body;
-    }
+    /// <summary>The shop's pills in four shades, light to dark: highlight, face, lower face, lip.</summary>
+    static RaisedPill.Look Pill(SKColor light, SKColor face, SKColor low, SKColor lip) => new(light, face, low, lip, lip, 0.45f, 0.04f);
 
     static void DrawPriceTag(SKCanvas c)
     {
-        DrawPill(c, new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0x9A, 0x33, 0x0E));
+        RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0x9A, 0x33, 0x0E)));
         CoinArt.DrawCoin(c, 122f, 52f, 30f);
         // "20", in strokes like the glyphs of the icons
         using var b = new SKPathBuilder();
@@ -168,13 +124,12 @@ public sealed class ShopArt
     static void DrawSelected(SKCanvas c)
     {
         // bright enough to read when the button draws it dimmed, as it is not tappable
-        var body = DrawPill(c, new SKColor(0xE4, 0xFF, 0xC8), new SKColor(0xB4, 0xFF, 0x7A), Palette.Lime, new SKColor(0x3E, 0x9A, 0x1C));
+        RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0xE4, 0xFF, 0xC8), new SKColor(0xB4, 0xFF, 0x7A), Palette.Lime, new SKColor(0x3E, 0x9A, 0x1C)));
         using (var ring = Paints.Fill(SKColors.White.Alpha(0.9f)))
             c.DrawCircle(180f, 53f, 33f, ring);
         using var tick = Shapes.Polyline([new SKPoint(164f, 54f), new SKPoint(176f, 66f), new SKPoint(198f, 40f)]);
         using var green = Paints.Stroke(new SKColor(0x2C, 0x8A, 0x18), 10f);
         c.DrawPath(tick, green);
-        _ = body;
         EffectArt.DrawTwinkle(c, 252f, 36f, 16f, SKColors.White, 0f);
         EffectArt.DrawTwinkle(c, 108f, 70f, 11f, SKColors.White, 0f);
     }

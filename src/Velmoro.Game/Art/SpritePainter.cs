@@ -50,23 +50,10 @@ internal sealed class PaintSurface : IDisposable
     /// </summary>
     public void FillPixels(PixelShader shader)
     {
-        int w = Width;
-        var buffer = _pixels;
+        // source-over onto nothing is the shader's own colour, to the bit
         Canvas.Flush();
-        Parallel.For(0, Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
-        {
-            int i = y * w * 4;
-            for (int x = 0; x < w; x++, i += 4)
-            {
-                Vector4 c = Vector4.Clamp(shader(x, y), Vector4.Zero, Vector4.One);
-                float a = c.W;
-                buffer[i] = ToByte(c.X * a);
-                buffer[i + 1] = ToByte(c.Y * a);
-                buffer[i + 2] = ToByte(c.Z * a);
-                buffer[i + 3] = ToByte(a);
-            }
-        });
-        _bitmap.NotifyPixelsChanged();
+        Array.Clear(_pixels);
+        BlendPixels(shader);
     }
 
     /// <summary>Composites a per-pixel shader over what is already drawn (source-over).</summary>

@@ -10,7 +10,35 @@ public class ArtTests
 {
     static GameArt Art => GameArt.Shared;
 
-    static Sprite Named(string name) => Art.AllSprites.Single(s => s.Name == name);
+    static Sprite Named(string name) => Painted.Single(s => s.Name == name);
+
+    /// <summary>
+    /// Every picture the game paints: each art holder's sprite properties and lists, and any sprite
+    /// an art class keeps statically, so a picture added anywhere in the art is counted.
+    /// </summary>
+    static readonly IReadOnlyList<Sprite> Painted = PaintedSprites();
+
+    static List<Sprite> PaintedSprites()
+    {
+        var found = new List<Sprite>();
+        void Add(Sprite s)
+        {
+            if (!found.Any(f => ReferenceEquals(f, s))) found.Add(s);
+        }
+        object[] holders = [GameArt.Shared, ShopArt.Shared];
+        foreach (var holder in holders)
+        {
+            foreach (var p in holder.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (p.PropertyType == typeof(Sprite)) Add((Sprite)p.GetValue(holder)!);
+                else if (p.PropertyType == typeof(IReadOnlyList<Sprite>)) foreach (var s in (IReadOnlyList<Sprite>)p.GetValue(holder)!) Add(s);
+            }
+        }
+        foreach (var type in typeof(GameArt).Assembly.GetTypes().Where(t => t.Namespace == typeof(GameArt).Namespace))
+            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+                if (p.PropertyType == typeof(Sprite) && p.GetIndexParameters().Length == 0) Add((Sprite)p.GetValue(null)!);
+        return found;
+    }
 
     public static TheoryData<string, int, int> SpriteSizes => new()
     {
@@ -27,7 +55,19 @@ public class ArtTests
         { "iconTrophy", 128, 128 }, { "iconBack", 128, 128 }, { "buttonWideTeal", 420, 130 }, { "buttonWideRed", 420, 130 },
         { "buttonWidePlum", 420, 130 }, { "glyphPlay", 96, 96 }, { "glyphModes", 96, 96 }, { "glyphClock", 96, 96 },
         { "glyphFlame", 96, 96 }, { "glyphBall", 96, 96 },
+        { "shopBackground", 540, 960 }, { "shopRow", 960, 400 }, { "arrowLeft", 128, 128 }, { "arrowRight", 128, 128 },
+        { "shopBack", 128, 128 }, { "priceTag", 360, 120 }, { "selectedBadge", 360, 120 }, { "selectButton", 360, 120 },
+        { "arenaOverlay", 720, 1400 },
     };
+
+    [Fact]
+    public void Every_painted_picture_has_a_name_of_its_own_and_a_row_in_the_size_table()
+    {
+        // the trace and the tests find a picture by its name: two pictures under one name would be mixed up
+        var twice = Painted.GroupBy(s => s.Name).Where(g => g.Count() > 1).Select(g => $"{g.Key} ({g.Count()} pictures)");
+        Assert.Empty(twice);
+        Assert.Equal(SpriteSizes.Select(row => (string)row[0]).Order(), Painted.Select(s => s.Name).Order());
+    }
 
     [Theory]
     [MemberData(nameof(SpriteSizes))]
@@ -59,7 +99,7 @@ public class ArtTests
             Assert.Contains(sprite.Name, tabled);
             Assert.Contains(sprite, Art.AllSprites);
         }
-        Assert.Equal(tabled.Order(), properties.Select(p => ((Sprite)p.GetValue(Art)!).Name).Order());
+        Assert.Equal(Art.AllSprites.Select(s => s.Name).Order(), properties.Select(p => ((Sprite)p.GetValue(Art)!).Name).Order());
 
         Assert.Equal([Art.BasketBall, Art.TennisBall, Art.SoccerBall, Art.BowlingBall, Art.VolleyBall], Art.Balls);
         Assert.Equal([Art.NetOne, Art.NetTwo, Art.NetThree, Art.NetFour, Art.NetFive], Art.Nets);
