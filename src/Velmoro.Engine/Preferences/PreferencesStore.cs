@@ -87,7 +87,7 @@ public sealed class PreferencesStore : IDisposable
             log.Info($"prefs: cannot create {dataDir}: {e.Message}");
         }
         string path = Path.Combine(dataDir, FileName);
-        // Each save has a fresh temporary name, so a crash mid-save leaves one behind; clear them before the writer starts.
+        // Temporary names are unique, so a crash mid-save leaves one behind; clear them before the writer starts.
         SafeFiles.RemoveStaleTemporaryFiles(path);
         var values = Load(path, log, out bool keptFromBadFile);
         var store = new PreferencesStore(values, path, log);

@@ -4,9 +4,9 @@ namespace Velmoro.Engine.SystemServices;
 
 /// <summary>
 /// Every file the program writes goes through here: whole files through a fresh temporary name
-/// (<see cref="WholeFileWriter"/>), appends that never follow a planted link, bad or special
-/// entries set aside as NAME.bad-&lt;UTC time&gt;, and outputs that stop on a full disk
-/// (<see cref="OutputWriter"/>). A fault found in one writer is fixed here for all of them.
+/// (<see cref="WholeFileWriter"/>), appends that never follow a planted link, copies into new
+/// files, bad or special entries set aside as NAME.bad-&lt;UTC time&gt;, and outputs that stop on a
+/// full disk (<see cref="OutputWriter"/>). A fault found in one writer is fixed here for all of them.
 /// </summary>
 public static class SafeFiles
 {
@@ -80,6 +80,28 @@ public static class SafeFiles
         }
         // Created exclusively: fails, rather than follows, if something took the name meanwhile.
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> into a new file <paramref name="target"/>: never over another
+    /// entry (a link included), and a copy cut short (a full disk) is removed, never left half written.
+    /// </summary>
+    public static void CopyNew(string source, string target)
+    {
+        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
+        bool created = false;
+        try
+        {
+            using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            created = true;
+            from.CopyTo(to);
+        }
+        catch
+        {
+            if (created)
+                TryDelete(target);
+            throw;
+        }
     }
 
     /// <summary>Deletes the temporary files a crash mid-write of <paramref name="path"/> left behind.</summary>
