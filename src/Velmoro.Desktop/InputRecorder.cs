@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmoro.Engine.Input;
+using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Desktop;
 
@@ -11,20 +12,20 @@ namespace Velmoro.Desktop;
 /// </summary>
 public sealed class InputRecorder : IInputRecorder, IDisposable
 {
-    readonly TextWriter output;
+    readonly OutputWriter output;
     readonly char[] buffer = new char[256];
     readonly Func<int>? currentHeight;
     readonly Action<string>? log;
     readonly int screenHeight;
     bool reshaped;
     /// <summary>A write failed (the disk is full): the recording ends there, the game goes on, and the run does not end as a success.</summary>
-    public bool Stopped { get; private set; }
+    public bool Stopped => output.Stopped;
     int length;
 
     /// <param name="currentHeight">The screen's height now: a window that changes shape is noted once.</param>
     public InputRecorder(TextWriter output, int seed, string scene, int screenWidth, int screenHeight, Func<int>? currentHeight = null, Action<string>? log = null)
     {
-        this.output = output;
+        this.output = new OutputWriter(output, "recording") { Report = log };
         this.screenHeight = screenHeight;
         this.currentHeight = currentHeight;
         this.log = log;
@@ -128,19 +129,7 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
         Write(buffer.AsSpan(0, length));
     }
 
-    void Write(ReadOnlySpan<char> text)
-    {
-        if (Stopped) return;
-        try
-        {
-            output.Write(text);
-        }
-        catch (IOException e)
-        {
-            Stopped = true;
-            log?.Invoke($"recording: cannot write ({e.Message}); the recording stops here and the game goes on");
-        }
-    }
+    void Write(ReadOnlySpan<char> text) => output.Write(text);
 
     public void Dispose() => output.Dispose();
 }

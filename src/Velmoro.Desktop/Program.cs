@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text;
 using Velmoro.Engine;
 using Velmoro.Engine.Headless;
+using Velmoro.Engine.SystemServices;
 using Velmoro.Game;
 
 namespace Velmoro.Desktop;
@@ -34,18 +34,13 @@ public static class Program
             return Refuse($"--data-dir: cannot use {options.DataDir}: {e.Message}");
         }
 
-        TextWriter? trace = null;
-        if (options.TracePath is { } tracePath)
+        var trace = OpenOutput(options.TracePath, "--trace", out string? refused);
+        TextWriter? recording = null;
+        if (refused is null) recording = OpenOutput(options.RecordPath, "--record", out refused);
+        if (refused is not null)
         {
-            try
-            {
-                // emptied only once the run goes ahead: a command line refused later leaves an old trace as it was
-                trace = new StreamWriter(new FileStream(tracePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return Refuse($"--trace: cannot write {tracePath}: {e.Message}");
-            }
+            trace?.Dispose();
+            return Refuse(refused);
         }
 
         // First Ctrl+C ends the run after the current frame, so progress and the trace are saved;
@@ -63,20 +58,6 @@ public static class Program
         catch (PlatformNotSupportedException)
         {
             // Nothing to hook here; Ctrl+C and closing the window still save.
-        }
-
-        TextWriter? recording = null;
-        if (options.RecordPath is { } recordPath)
-        {
-            try
-            {
-                recording = new StreamWriter(new FileStream(recordPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                trace?.Dispose();
-                return Refuse($"--record: cannot write {recordPath}: {e.Message}");
-            }
         }
 
         int code = Crashed;
@@ -142,8 +123,8 @@ public static class Program
                 // An unknown scene: the window has not opened yet.
                 return Refuse(e.Message);
             }
-            StartAfresh(trace, runtime.Log.Info);
-            StartAfresh(recording, runtime.Log.Info);
+            OutputWriter.StartAfresh(trace, runtime.Log.Info);
+            OutputWriter.StartAfresh(recording, runtime.Log.Info);
 
             if (window is null)
             {
@@ -294,19 +275,14 @@ public static class Program
         }
     }
 
-    /// <summary>An output file opened without truncating is emptied now that the run is going ahead.</summary>
-    static void StartAfresh(TextWriter? output, Action<string> log)
+    /// <summary>The trace or recording asked for, or null; <paramref name="refused"/> says why one cannot be written.</summary>
+    static TextWriter? OpenOutput(string? path, string option, out string? refused)
     {
-        if (output is not StreamWriter { BaseStream: FileStream { CanSeek: true } file }) return;
-        try
-        {
-            // an empty file, or a device such as /dev/null, has nothing old to drop
-            if (file.Length > 0) file.SetLength(0);
-        }
-        catch (IOException e)
-        {
-            log($"output {file.Name}: cannot empty it ({e.Message}); writing over it from the start");
-        }
+        refused = null;
+        if (path is null) return null;
+        var output = OutputWriter.Open(path, out string? problem);
+        if (problem != null) refused = $"{option}: cannot write {path}: {problem}";
+        return output;
     }
 
     static void StopAfterFrame(PosixSignalContext context)
@@ -328,7 +304,8 @@ public static class Program
         try
         {
             // The whole story goes to the log file, where there is room for it.
-            File.AppendAllText(Path.Combine(dataDir, "velmoro.log"), $"{DateTime.Now:O} crashed: {e}{Environment.NewLine}");
+            using var file = new StreamWriter(SafeFiles.OpenAppend(Path.Combine(dataDir, "velmoro.log"), out _, out _));
+            file.Write($"{DateTime.Now:O} crashed: {e}{Environment.NewLine}");
         }
         catch (Exception logFailure) when (logFailure is IOException or UnauthorizedAccessException)
         {

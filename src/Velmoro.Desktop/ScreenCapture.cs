@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Desktop;
 
@@ -23,7 +24,7 @@ static unsafe class ScreenCapture
             {
                 string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                WholeFile.Write(path, new ReadOnlySpan<byte>(png, size));
+                SafeFiles.WriteWhole(path, new ReadOnlySpan<byte>(png, size));
             }
             finally
             {

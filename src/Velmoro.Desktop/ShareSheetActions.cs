@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Velmoro.Engine.Sharing;
+using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Desktop;
 
@@ -104,7 +105,7 @@ public sealed class ShareSheetActions(Func<string, string?>? getEnvironment = nu
         string target = Path.Combine(folder, stem + ".png");
         for (int n = 2; File.Exists(target); n++)
             target = Path.Combine(folder, $"{stem} ({n.ToString(CultureInfo.InvariantCulture)}).png");
-        File.Copy(file, target, overwrite: false);
+        SafeFiles.CopyNew(file, target);
         return target;
     }
 }

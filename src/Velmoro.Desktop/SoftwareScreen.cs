@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
+using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Desktop;
 
@@ -22,7 +23,7 @@ public static class SoftwareScreen
         using var rgb = new SKBitmap(new SKImageInfo(list.ScreenWidth, list.ScreenHeight, SKColorType.Rgb888x, SKAlphaType.Opaque));
         using (var c = new SKCanvas(rgb)) c.DrawImage(snapshot, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
         using var data = rgb.Encode(SKEncodedImageFormat.Png, 90);
-        WholeFile.Write(path, data.AsSpan());
+        SafeFiles.WriteWhole(path, data.AsSpan());
     }
 
     static void Draw(SKCanvas canvas, RenderList list)

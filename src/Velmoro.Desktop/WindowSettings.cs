@@ -20,13 +20,14 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     {
         problem = null;
         string path = Path.Combine(dataDir, FileName);
+        SafeFiles.RemoveStaleTemporaryFiles(path);
         try
         {
-            var info = new FileInfo(path);
-            if (info.LinkTarget == null && Directory.Exists(path)) throw new InvalidDataException("a folder, not a file"); // no save could replace it
-            if (!info.Exists) return null;
-            // zero bytes is empty or a FIFO or device, which reading would wait on or never finish
-            if (info.LinkTarget != null || info.Length is 0 or > MaxBytes) throw new InvalidDataException("not a small regular file");
+            var found = SafeFiles.Inspect(path);
+            if (found.Kind == FileKind.Folder) throw new InvalidDataException("a folder, not a file"); // no save could replace it
+            if (found.Kind == FileKind.None) return null;
+            // a link, FIFO or device is never read: reading could wait on it or never finish
+            if (found.Kind != FileKind.Regular || found.Length is 0 or > MaxBytes) throw new InvalidDataException("not a small regular file");
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
             var settings = new WindowSettings(root.GetProperty("x").GetInt32(), root.GetProperty("y").GetInt32(),
@@ -41,9 +42,7 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
             problem = $"window settings: {path} unreadable ({e.Message})";
             try
             {
-                string aside = Log.AsideName(path);
-                if (new FileInfo(path).LinkTarget == null && Directory.Exists(path)) Directory.Move(path, aside);
-                else File.Move(path, aside);
+                string aside = SafeFiles.SetAside(path);
                 problem += $"; kept aside as {aside}";
             }
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
@@ -58,16 +57,16 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     /// <summary>Writes the file whole: a temporary file renamed over the old one. Returns the problem, or null.</summary>
     public string? Save(string dataDir)
     {
-        string path = Path.Combine(dataDir, FileName);
+        var file = new WholeFileWriter(Path.Combine(dataDir, FileName), flushToDisk: false);
         try
         {
-            WholeFile.Write(path, Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+            file.Write(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullScreen\": {(FullScreen ? "true" : "false")}}}\n")));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"window settings: cannot write {path}: {e.Message}";
+            return $"window settings: cannot write {file.Path}: {file.Describe(e)}";
         }
     }
 

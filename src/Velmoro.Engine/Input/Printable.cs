@@ -4,8 +4,9 @@ using System.Text;
 namespace Velmoro.Engine.Input;
 
 /// <summary>
-/// Text from outside (a command-line token, a script word, a file name) made safe to echo in one
-/// log or error line: control characters and invisible formatting shown as escapes, and cut short.
+/// Text from outside (a command-line token, a script word, a file name or a file's content) made safe
+/// to echo in one log or error line: control characters and invisible formatting shown as escapes,
+/// and cut short.
 /// </summary>
 public static class Printable
 {
@@ -26,10 +27,13 @@ public static class Printable
     }
 
     /// <summary>A message as one line: line breaks become spaces, other controls escapes, cut to <see cref="LineLength"/>.</summary>
-    public static string Line(string? message)
+    public static string Line(string? message) => Cut((message ?? "").ReplaceLineEndings(" ").Trim(), LineLength);
+
+    /// <summary>Text from a file (a saved key, a link target) escaped as in <see cref="Line"/> and cut to <paramref name="max"/> characters.</summary>
+    public static string Cut(string? text, int max)
     {
         var sb = new StringBuilder();
-        Append(sb, (message ?? "").ReplaceLineEndings(" ").Trim(), LineLength, quoted: false);
+        Append(sb, text ?? "", max, quoted: false);
         return sb.ToString();
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Velmoro.Engine.Input;
 using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Engine.Preferences;
@@ -15,7 +16,6 @@ namespace Velmoro.Engine.Preferences;
 public sealed class PreferencesStore : IDisposable
 {
     private const string FileName = "prefs.json";
-    private const string TemporarySuffix = ".tmp-";
     private static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
 
     // A save of more than this is not ours; reading it whole could exhaust memory.
@@ -30,6 +30,7 @@ public sealed class PreferencesStore : IDisposable
 
     // Null for an in-memory store.
     private readonly string? _path;
+    private readonly WholeFileWriter? _file;
     private readonly Log? _log;
     private readonly Thread? _writer;
     private readonly ManualResetEventSlim _stop = new(false);
@@ -42,8 +43,6 @@ public sealed class PreferencesStore : IDisposable
     private KeyValuePair<string, PrefValue>[] _snapshot = [];
     private readonly ArrayBufferWriter<byte> _saveBytes = new(1024);
     private Utf8JsonWriter? _json;
-    // One fresh name per store, made again after a save that could not create it.
-    private string? _temporaryPath;
 
     // A value changed since the last frame end.
     private bool _changed;
@@ -59,6 +58,7 @@ public sealed class PreferencesStore : IDisposable
         _log = log;
         if (path is not null)
         {
+            _file = new WholeFileWriter(path, flushToDisk: true);
             _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Velmoro prefs writer" };
             _writer.Start();
         }
@@ -87,7 +87,8 @@ public sealed class PreferencesStore : IDisposable
             log.Info($"prefs: cannot create {dataDir}: {e.Message}");
         }
         string path = Path.Combine(dataDir, FileName);
-        RemoveStaleTemporaryFiles(dataDir);
+        // Temporary names are unique, so a crash mid-save leaves one behind; clear them before the writer starts.
+        SafeFiles.RemoveStaleTemporaryFiles(path);
         var values = Load(path, log, out bool keptFromBadFile);
         var store = new PreferencesStore(values, path, log);
         if (keptFromBadFile)
@@ -269,10 +270,6 @@ public sealed class PreferencesStore : IDisposable
             _json = new Utf8JsonWriter(_saveBytes, new JsonWriterOptions { Indented = true });
         else
             _json.Reset(_saveBytes);
-        // A fresh name created exclusively: an entry planted under that name (a link to some other
-        // file) is never opened or written through.
-        string tmp = _temporaryPath ??= path + TemporarySuffix + Guid.NewGuid().ToString("N");
-        bool created = false;
         try
         {
             _json.WriteStartObject();
@@ -286,14 +283,7 @@ public sealed class PreferencesStore : IDisposable
             }
             _json.WriteEndObject();
             _json.Flush();
-            using (var file = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                RandomAccess.Write(file, _saveBytes.WrittenSpan, 0);
-                // On disk before the rename, so a power cut leaves the old file or the new one.
-                RandomAccess.FlushToDisk(file);
-            }
-            File.Move(tmp, path, overwrite: true);
+            _file!.Write(_saveBytes.WrittenSpan);
         }
         catch (Exception e)
         {
@@ -301,12 +291,8 @@ public sealed class PreferencesStore : IDisposable
             // encoder rejects, must not take the game down from the writer thread either.
             lock (_lock)
                 _dirty = true; // try again on the next pass
-            if (created)
-                TryDelete(tmp);
-            else
-                _temporaryPath = null; // taken by something else: the next pass picks another name
             // The same fault names a new temporary file each time; it is still the same fault.
-            string message = e.Message.Replace(tmp, path + TemporarySuffix + "*", StringComparison.Ordinal);
+            string message = _file!.Describe(e);
             if (_reportedErrors.Add(message))
                 _log?.Info($"prefs: could not save {path}: {message}");
         }
@@ -321,32 +307,6 @@ public sealed class PreferencesStore : IDisposable
     {
         public static readonly ByKey Instance = new();
         public int Compare(KeyValuePair<string, PrefValue> a, KeyValuePair<string, PrefValue> b) => string.CompareOrdinal(a.Key, b.Key);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stale .tmp is harmless; the next save replaces it.
-        }
-    }
-
-    // Unique temporary names mean a crash mid-save leaves one behind; clear them before the writer starts.
-    private static void RemoveStaleTemporaryFiles(string dataDir)
-    {
-        try
-        {
-            foreach (string stale in Directory.EnumerateFiles(dataDir, FileName + TemporarySuffix + "*"))
-                TryDelete(stale);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Leftovers cost only disk space.
-        }
     }
 
     private static Dictionary<string, PrefValue> Load(string path, Log log, out bool keptFromBadFile)
@@ -392,18 +352,23 @@ public sealed class PreferencesStore : IDisposable
     private static string? Read(string path, out ReadOnlyMemory<byte> bytes)
     {
         bytes = ReadOnlyMemory<byte>.Empty;
-        var info = new FileInfo(path);
-        if (info.LinkTarget is { } target)
-            return $"is a link to {Printable(target, 80)}, not a regular file";
-        if (Directory.Exists(path))
-            return "is a folder, not a regular file"; // no save could ever replace it
-        if (!info.Exists)
-            return null; // nothing saved yet
-        long length = info.Length;
+        var found = SafeFiles.Inspect(path);
+        switch (found.Kind)
+        {
+            case FileKind.None:
+                return null; // nothing saved yet
+            case FileKind.Link:
+                return $"is a link to {Printable.Cut(found.LinkTarget, 80)}, not a regular file";
+            case FileKind.Folder:
+                return "is a folder, not a regular file"; // no save could ever replace it
+            case FileKind.Special:
+                return "is not a regular file";
+        }
+        long length = found.Length;
         if (length > MaxFileBytes)
             return $"is {length} bytes, more than the {MaxFileBytes} a save may hold";
         if (length == 0)
-            return OpensAsAFile(path) ? "is empty" : "is not a regular file";
+            return "is empty";
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         if (!stream.CanSeek)
@@ -418,21 +383,6 @@ public sealed class PreferencesStore : IDisposable
             return $"grew past the {MaxFileBytes} bytes a save may hold while it was read";
         bytes = buffer.AsMemory(0, total);
         return total == 0 ? "is empty" : null;
-    }
-
-    // Zero bytes: an empty file, or a FIFO, socket or device. Opening for reading and writing does
-    // not wait for the other end of a FIFO, and only a regular file can seek.
-    private static bool OpensAsAFile(string path)
-    {
-        try
-        {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
-            return probe.CanSeek;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return true; // read-only or odd: either way it is refused as empty, never read
-        }
     }
 
     // Fills values from the file and lists in dropped the entries that cannot be kept; returns what
@@ -483,7 +433,7 @@ public sealed class PreferencesStore : IDisposable
     {
         string name = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property));
         string value = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(property.Value));
-        return "\"" + Printable(name, 40) + "\": " + Printable(value, 40);
+        return "\"" + Printable.Cut(name, 40) + "\": " + Printable.Cut(value, 40);
     }
 
     private static string List(List<string> entries)
@@ -501,46 +451,19 @@ public sealed class PreferencesStore : IDisposable
         return text.ToString();
     }
 
-    // Control characters and lone surrogates escaped, long text cut: file content reaches a terminal.
-    private static string Printable(string text, int max)
-    {
-        var result = new StringBuilder(Math.Min(text.Length, max) + 8);
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (result.Length >= max)
-            {
-                result.Append('…');
-                break;
-            }
-            char c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                result.Append(c).Append(text[++i]);
-                continue;
-            }
-            if (c < ' ' || (c >= '\u007f' && c <= '\u009f') || char.IsSurrogate(c))
-                result.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
-            else
-                result.Append(c);
-        }
-        return result.ToString();
-    }
-
     // Caller holds _lock.
     private void ReportTextRead(string key, string text)
     {
         if (_log is null || !_reportedTextReads.Add(key))
             return;
-        _log.Info($"prefs: {_path}: \"{Printable(key, 40)}\" holds the text \"{Printable(text, 40)}\" where a number is read; it reads as absent");
+        _log.Info($"prefs: {_path}: \"{Printable.Cut(key, 40)}\" holds the text \"{Printable.Cut(text, 40)}\" where a number is read; it reads as absent");
     }
 
     private static void SetAside(string path, string reason, string outcome, Log log)
     {
         try
         {
-            string aside = Log.AsideName(path);
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
-            else File.Move(path, aside);
+            string aside = SafeFiles.SetAside(path);
             log.Info($"prefs: {path} {reason}; moved it to {aside} and {outcome}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

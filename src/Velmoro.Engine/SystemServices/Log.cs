@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Velmoro.Engine.SystemServices;
 
 /// <summary>
@@ -22,67 +20,31 @@ public sealed class Log : IDisposable
         _toStandardError = toStandardError;
         if (filePath is null)
             return;
-        string? problem = null;
+        FileCheck found = default;
+        string? aside = null; // named before the move: a move that fails is still told
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            var stream = OpenFile(filePath, out problem);
+            // A link (to another file, or to a FIFO that would block the start) is never written through.
+            var stream = SafeFiles.OpenAppend(filePath, out found, out aside);
             _file = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // A log we cannot write must not stop the game.
+            string? problem = AsideNote(found, aside);
             if (toStandardError)
                 Console.Error.WriteLine($"log: cannot open {filePath}: {OneLine(e.Message)}{(problem is null ? "" : "; it " + problem)}; logging to standard error only");
             return;
         }
-        if (problem is not null)
-            Info($"log: {filePath} {problem}");
+        if (AsideNote(found, aside) is { } note)
+            Info($"log: {filePath} {note}");
     }
 
-    /// <summary>A free name beside <paramref name="path"/> for a file set aside: path.bad-&lt;UTC time&gt;.</summary>
-    public static string AsideName(string path)
-    {
-        string stamp = SystemClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".bad-" + stamp;
-        // Two bad starts within one second must not overwrite the first file kept aside.
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return aside;
-    }
-
-    // Appends to the log without writing through a planted entry: a link (to another file, or to a
-    // FIFO that would block the start) is moved aside and a fresh file made in its place.
-    private static FileStream OpenFile(string path, out string? problem)
-    {
-        problem = null;
-        var info = new FileInfo(path);
-        string? refused = info.LinkTarget is { } target ? "was a link to " + target
-            : info.Exists && !IsRegular(path) ? "was not a regular file"
-            : null;
-        if (refused is not null)
-        {
-            string aside = AsideName(path);
-            problem = $"{refused}; moved it to {aside} and started a new log";
-            File.Move(path, aside);
-        }
-        else if (info.Exists)
-        {
-            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        }
-        // Created exclusively: fails, rather than follows, if something took the name meanwhile.
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
-    }
-
-    // Opening for reading and writing does not wait for the other end of a FIFO; only a regular
-    // file can seek.
-    private static bool IsRegular(string path)
-    {
-        using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
-        return probe.CanSeek;
-    }
+    private static string? AsideNote(FileCheck found, string? aside) => aside is null ? null
+        : $"{(found.Kind == FileKind.Link ? "was a link to " + found.LinkTarget : "was not a regular file")}; moved it to {aside} and started a new log";
 
     /// <summary>Lines logged since the last <see cref="ClearFrame"/>. Read it from the game thread.</summary>
     public IReadOnlyList<string> LinesThisFrame

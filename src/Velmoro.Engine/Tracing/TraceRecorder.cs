@@ -15,16 +15,17 @@ namespace Velmoro.Engine.Tracing;
 /// </summary>
 public sealed class TraceRecorder
 {
-    readonly TextWriter output;
+    readonly OutputWriter output;
     readonly List<(string Name, Func<object?> Read)> statics = new();
     readonly MemoryStream buffer = new();
+    char[] text = [];
     readonly Dictionary<string, int> nameCounts = new();
     Log? log;
     bool warnedNonFinite;
     /// <summary>A write failed (the disk is full): the trace ends there, the game goes on, and the run does not end as a success.</summary>
-    public bool Stopped { get; private set; }
+    public bool Stopped => output.Stopped;
 
-    public TraceRecorder(TextWriter output) => this.output = output;
+    public TraceRecorder(TextWriter output) => this.output = new OutputWriter(output, "trace");
 
     /// <summary>A process-wide variable shown as "Class.field".</summary>
     public void RegisterStatic(string name, Func<object?> read) => statics.Add((name, read));
@@ -33,7 +34,11 @@ public sealed class TraceRecorder
     {
         if (Stopped) return;
         buffer.SetLength(0);
-        log = rt.Log;
+        if (log != rt.Log)
+        {
+            log = rt.Log;
+            output.Report = log.Info;
+        }
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
@@ -72,15 +77,10 @@ public sealed class TraceRecorder
             WriteList(w, "links", rt.Links.RequestedThisFrame);
             w.WriteEndObject();
         }
-        try
-        {
-            output.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
-        }
-        catch (IOException e)
-        {
-            Stopped = true;
-            rt.Log.Info($"trace: cannot write ({e.Message}); the trace stops here and the game goes on");
-        }
+        var json = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        int length = Encoding.UTF8.GetMaxCharCount(json.Length);
+        if (text.Length < length) text = new char[Math.Max(length, text.Length * 2)];
+        output.WriteLine(text.AsSpan(0, Encoding.UTF8.GetChars(json, text)));
     }
 
     void WriteObjects(Utf8JsonWriter w, IReadOnlyList<SceneObject> objects)

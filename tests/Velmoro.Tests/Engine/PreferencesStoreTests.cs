@@ -70,7 +70,7 @@ public sealed class PreferencesStoreTests : IDisposable
             prefs.EndFrame();
         }
 
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        AssertNoTemporaryFileLeft();
         using (var document = JsonDocument.Parse(File.ReadAllBytes(PrefsPath)))
         {
             var names = new List<string>();
@@ -343,7 +343,7 @@ public sealed class PreferencesStoreTests : IDisposable
             saved = ReadSaved("Coins");
         }
         Assert.Equal(40, saved);
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        AssertNoTemporaryFileLeft();
     }
 
     [Fact]
@@ -369,12 +369,18 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(41, ReadSaved("Coins"));
     }
 
-    [Fact]
-    public void SaveErrors_AreLoggedOncePerMessage_AndNeverThrown()
+    [Theory]
+    // A folder made where the file should be after the start makes every save fail the same way.
+    [InlineData("a folder in place of the file")]
+    // No temporary file can be made: each save tries a new name, and it is still the one fault.
+    [InlineData("the data folder removed")]
+    public void SaveErrors_AreLoggedOncePerMessage_AndNeverThrown(string fault)
     {
-        // A folder made where the file should be after the start makes every save fail the same way.
         var prefs = PreferencesStore.Open(_dir, _log);
-        Directory.CreateDirectory(PrefsPath);
+        if (fault == "the data folder removed")
+            Directory.Delete(_dir, recursive: true);
+        else
+            Directory.CreateDirectory(PrefsPath);
 
         prefs.SetInt("Coins", 1);
         prefs.EndFrame();
@@ -387,7 +393,7 @@ public sealed class PreferencesStoreTests : IDisposable
         string line = Assert.Single(_log.LinesThisFrame);
         Assert.Contains(PrefsPath, line);
         Assert.Equal(2, prefs.GetInt("Coins"));
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        AssertNoTemporaryFileLeft();
     }
 
     [Fact]
@@ -441,6 +447,13 @@ public sealed class PreferencesStoreTests : IDisposable
             prefs.GetInt("Coins");
             prefs.EndFrame();
         }
+    }
+
+    // Whatever name a save wrote through, none is left once it is over.
+    private void AssertNoTemporaryFileLeft()
+    {
+        if (Directory.Exists(_dir))
+            Assert.Empty(Directory.GetFiles(_dir, "prefs.json.tmp*"));
     }
 
     private int? ReadSaved(string key)
