@@ -1,12 +1,9 @@
 using Velmoro.Engine;
-using Velmoro.Engine.Rendering;
 using Velmoro.Game.Ball;
-using Velmoro.Game.Menus;
 using Velmoro.Game.Modes.Classic;
 using Velmoro.Game.Modes.Hard;
 using Velmoro.Game.Modes.TimeChallenge;
 using Velmoro.Game.Scenes;
-using Velmoro.Game.Services;
 
 namespace Velmoro.Game;
 
@@ -78,12 +75,12 @@ public static class VelmoroGame
         new("TimeChallenge.moveNet", () => TimeChallenge.moveNet, () => TimeChallenge.moveNet = false),
         new("Swipe.swipeBall", () => Swipe.swipeBall, () => Swipe.swipeBall = false),
         new("BarCollider.shrinkBall", () => BarCollider.shrinkBall, () => BarCollider.shrinkBall = false),
-        new("AdmobManager.instance", () => AdmobManager.instance?.Object.Name, () => AdmobManager.instance = null),
-        new("DataManager.instance", () => DataManager.instance?.Object.Name, () => DataManager.instance = null),
+        new("AdmobManager.instance", () => Services.AdmobManager.instance?.Object.Name, () => Services.AdmobManager.instance = null),
+        new("DataManager.instance", () => Menus.DataManager.instance?.Object.Name, () => Menus.DataManager.instance = null),
         // a field of the instance: it goes with it
-        new("DataManager.startUp", () => DataManager.instance?.startUp, () => { }),
-        new("KeyShortcuts.instance", () => KeyShortcuts.instance?.Object.Name, () => KeyShortcuts.instance = null, Traced: false),
-        new("BallMaterial.Color", () => PlayField.BallMaterial.Color, () => PlayField.BallMaterial.Color = ColorF.White, Traced: false),
+        new("DataManager.startUp", () => Menus.DataManager.instance?.startUp, () => { }),
+        new("KeyShortcuts.instance", () => Menus.KeyShortcuts.instance?.Object.Name, () => Menus.KeyShortcuts.instance = null, Traced: false),
+        new("BallMaterial.Color", () => PlayField.BallMaterial.Color, () => PlayField.BallMaterial.Color = Engine.Rendering.ColorF.White, Traced: false),
     ];
 
     /// <summary>Every process-wide static as a fresh process has it: what a test does to play as a new process.</summary>

@@ -69,12 +69,12 @@ public class Score : RoundController
         switchDirectionX = true;
     }
 
+    protected override AudioSource? CoinSound => MusicSource5;
+    protected override AudioSource? RecordSound => MusicSource4;
     public override ref int Goals => ref num;
     public override ref int Shots => ref temp;
     public override ref int Coins => ref coins;
     protected override int CoinWorth => CoinReward(level);
-    protected override AudioSource? CoinSound => MusicSource5;
-    protected override AudioSource? RecordSound => MusicSource4;
 
     public override void OnSceneStart()
     {

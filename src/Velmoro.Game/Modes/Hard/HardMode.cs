@@ -11,13 +11,14 @@ namespace Velmoro.Game.Modes.Hard;
 /// </summary>
 public class HardMode : RecolouringRound
 {
-    public const float BaseVerticalSpeed = 0.0175f;
-    public const float BaseVerticalDiagSpeed = 0.00342f;
-    public const float BaseHorizontalDiagSpeed = 0.0147f;
-
+    // the plain look a miss returns to
     public static readonly Color32 PlainHoop = new(255, 255, 255, 255);
     public static readonly Color32 PlainBackground = new(255, 255, 248, 255);
     public static readonly Color32 PlainText = new(103, 103, 103, 255);
+
+    public const float BaseVerticalSpeed = 0.0175f;
+    public const float BaseVerticalDiagSpeed = 0.00342f;
+    public const float BaseHorizontalDiagSpeed = 0.0147f;
 
     // ---- process-wide ----
     public static int scoreNum;
