@@ -65,7 +65,7 @@ public abstract class RoundController : Component
     public abstract ref int Shots { get; }
     /// <summary>The coins as the mode holds them.</summary>
     public abstract ref int Coins { get; }
-    /// <summary>Coins for a goal scored while the coin is out.</summary>
+    /// <summary>Coins for a goal scored while the coin is out, and, unless the mode says otherwise, for the coin taken.</summary>
     protected abstract int CoinWorth { get; }
     protected abstract AudioSource? CoinSound { get; }
     protected abstract AudioSource? RecordSound { get; }

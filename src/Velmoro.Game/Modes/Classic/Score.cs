@@ -166,7 +166,7 @@ public class Score : RoundController
         if (ball != null) Spawn(getEffect, ball.Transform.Position, 0.8f);
         if (coinEffect != null && coinPos != null) Instantiate(coinEffect, coinPos.Transform.Position);
         if (level <= 4) (coinInc ??= new DelayedCall(this, 0.8f, CoinInc)).Start();
-        // the coin itself pays once it has flown to the counter
+        // the sound, the save and a new cycle now; the coin itself pays once it has flown to the counter
         EarnCoin(0);
     }
 
