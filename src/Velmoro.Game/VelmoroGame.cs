@@ -51,25 +51,48 @@ public static class VelmoroGame
         foreach (var (i, n) in rt.Scenes.Scenes) yield return $"{i} {n}";
     }
 
+    /// <summary>One static that lasts the whole process: its name as the trace shows it, how it is read, and how a fresh process has it.</summary>
+    public readonly record struct ProcessStatic(string Name, Func<object?> Read, Action Reset, bool Traced = true);
+
+    /// <summary>
+    /// Every static of the game that lasts the whole process, the traced ones in the trace's order.
+    /// The keyboard's instance and the ball material's colour last the process too, but stay out
+    /// of the trace.
+    /// </summary>
+    public static readonly ProcessStatic[] Statics =
+    [
+        new("Score.num", () => Score.num, () => Score.num = 0),
+        new("Score.temp", () => Score.temp, () => Score.temp = 0),
+        new("Score.coins", () => Score.coins, () => Score.coins = 0),
+        new("Score.moveNet", () => Score.moveNet, () => Score.moveNet = false),
+        new("HardMode.scoreNum", () => HardMode.scoreNum, () => HardMode.scoreNum = 0),
+        new("HardMode.scoreTemp", () => HardMode.scoreTemp, () => HardMode.scoreTemp = 0),
+        new("HardMode.coins", () => HardMode.coins, () => HardMode.coins = 0),
+        new("HardMode.moveNet", () => HardMode.moveNet, () => HardMode.moveNet = false),
+        new("TimeChallenge.scoreNum", () => TimeChallenge.scoreNum, () => TimeChallenge.scoreNum = 0),
+        new("TimeChallenge.scoreTemp", () => TimeChallenge.scoreTemp, () => TimeChallenge.scoreTemp = 0),
+        new("TimeChallenge.coins", () => TimeChallenge.coins, () => TimeChallenge.coins = 0),
+        new("TimeChallenge.moveNet", () => TimeChallenge.moveNet, () => TimeChallenge.moveNet = false),
+        new("Swipe.swipeBall", () => Swipe.swipeBall, () => Swipe.swipeBall = false),
+        new("BarCollider.shrinkBall", () => BarCollider.shrinkBall, () => BarCollider.shrinkBall = false),
+        new("AdmobManager.instance", () => Services.AdmobManager.instance?.Object.Name, () => Services.AdmobManager.instance = null),
+        new("DataManager.instance", () => Menus.DataManager.instance?.Object.Name, () => Menus.DataManager.instance = null),
+        // a field of the instance: it goes with it
+        new("DataManager.startUp", () => Menus.DataManager.instance?.startUp, () => { }),
+        new("KeyShortcuts.instance", () => Menus.KeyShortcuts.instance?.Object.Name, () => Menus.KeyShortcuts.instance = null, Traced: false),
+        new("BallMaterial.Color", () => PlayField.BallMaterial.Color, () => PlayField.BallMaterial.Color = Engine.Rendering.ColorF.White, Traced: false),
+    ];
+
+    /// <summary>Every process-wide static as a fresh process has it: what a test does to play as a new process.</summary>
+    public static void ResetProcessState()
+    {
+        foreach (var s in Statics) s.Reset();
+    }
+
     static void RegisterTrace(GameRuntime rt)
     {
         if (rt.Trace is not { } t) return;
-        t.RegisterStatic("Score.num", () => Score.num);
-        t.RegisterStatic("Score.temp", () => Score.temp);
-        t.RegisterStatic("Score.coins", () => Score.coins);
-        t.RegisterStatic("Score.moveNet", () => Score.moveNet);
-        t.RegisterStatic("HardMode.scoreNum", () => HardMode.scoreNum);
-        t.RegisterStatic("HardMode.scoreTemp", () => HardMode.scoreTemp);
-        t.RegisterStatic("HardMode.coins", () => HardMode.coins);
-        t.RegisterStatic("HardMode.moveNet", () => HardMode.moveNet);
-        t.RegisterStatic("TimeChallenge.scoreNum", () => TimeChallenge.scoreNum);
-        t.RegisterStatic("TimeChallenge.scoreTemp", () => TimeChallenge.scoreTemp);
-        t.RegisterStatic("TimeChallenge.coins", () => TimeChallenge.coins);
-        t.RegisterStatic("TimeChallenge.moveNet", () => TimeChallenge.moveNet);
-        t.RegisterStatic("Swipe.swipeBall", () => Swipe.swipeBall);
-        t.RegisterStatic("BarCollider.shrinkBall", () => BarCollider.shrinkBall);
-        t.RegisterStatic("AdmobManager.instance", () => Services.AdmobManager.instance?.Object.Name);
-        t.RegisterStatic("DataManager.instance", () => Menus.DataManager.instance?.Object.Name);
-        t.RegisterStatic("DataManager.startUp", () => Menus.DataManager.instance?.startUp);
+        foreach (var s in Statics)
+            if (s.Traced) t.RegisterStatic(s.Name, s.Read);
     }
 }

@@ -4,9 +4,8 @@ using Velmoro.Engine.Input;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Ui;
-using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes;
 using Velmoro.Game.Modes.Hard;
-using Velmoro.Game.Modes.TimeChallenge;
 using Velmoro.Game.Scenes;
 
 namespace Velmoro.Game.Ball;
@@ -25,6 +24,8 @@ public sealed class Autoplay : IInputFeeder
     const int FramesToLookAhead = 90;
     // long enough to read the result panel
     const int FramesOnResult = 120;
+    // the close button of the advertising's full-screen card
+    const string AdvertClose = "InterstitialClose";
 
     readonly GameRuntime runtime;
     readonly double share;
@@ -59,7 +60,7 @@ public sealed class Autoplay : IInputFeeder
     {
         float dt = runtime.Time.DeltaTime;
         if (dt > 0f) frameTime += (Math.Clamp(dt, 1f / 240f, 1f / 3f) - frameTime) * 0.1f;
-        var ball = runtime.FindWithTag("Ball");
+        var ball = runtime.FindWithTag(PlayField.BallTag);
         var hard = ball?.GetComponent<HardMode>();
         if (hard != null && hard.Speeds != lastPace)
         {
@@ -126,12 +127,12 @@ public sealed class Autoplay : IInputFeeder
     bool TapMenuButton(int frame, TouchInput input)
     {
         string? target = null;
-        if (runtime.Find("InterstitialClose") != null) target = "InterstitialClose";
+        if (runtime.Find(AdvertClose) != null) target = AdvertClose;
         else if (runtime.Scenes.ActiveSceneName == MainMenuScene.Name)
         {
             // one tap per fade: a second would only set the same mode again
             if (runtime.Find(MainMenuScene.StartUpName) != null || frame - lastTapFrame < 120) return true;
-            target = runtime.Find("play") != null ? "play" : "classic";
+            target = runtime.Find(MainMenuScene.PlayName) != null ? MainMenuScene.PlayName : MainMenuScene.ClassicName;
         }
         if (target == null || runtime.Find(target)?.GetComponent<Button>() is not { } button) return target != null;
         tapAt = button.Rect.Center;
@@ -152,13 +153,13 @@ public sealed class Autoplay : IInputFeeder
     /// <summary>A tap on retry once the result panel has been up a while.</summary>
     bool PressRetry(int frame, TouchInput input)
     {
-        var panel = runtime.Find("TimesUp");
+        var panel = runtime.Find(TimeChallengeHud.TimesUpName);
         if (panel == null)
         {
             resultFrames = 0;
             return false;
         }
-        if (++resultFrames < FramesOnResult || runtime.FindUi("Retry") is not Button retry || !retry.IsActiveAndEnabled) return false;
+        if (++resultFrames < FramesOnResult || runtime.FindUi(TimeChallengeHud.RetryName) is not Button retry || !retry.IsActiveAndEnabled) return false;
         tapAt = retry.Rect.Center;
         input.Feed(0, TouchPhase.Began, tapAt);
         tapFrame = frame;
@@ -176,7 +177,7 @@ public sealed class Autoplay : IInputFeeder
 
     float PlanHorizontalSpeed(SceneObject ball, bool aimToScore)
     {
-        var goal = runtime.Find("Goal");
+        var goal = runtime.Find(PlayField.GoalName);
         var bar = goal?.Parent;
         if (goal == null || bar == null) return 0f;
         var hoop = new HoopPredictor(ball, bar);
@@ -215,7 +216,7 @@ public sealed class Autoplay : IInputFeeder
         {
             float t = (k + 1) * frameTime;
             float y = start.Y + vy * t - 0.5f * Gravity * t * t;
-            var goal = hoop.Pose.Hoop.Bar + goalOffset;
+            var goal = hoop.Pose.Bar + goalOffset;
             bool falling = vy - Gravity * t < 0;
             if (falling && prevY >= goal.Y && y < goal.Y)
             {
@@ -232,29 +233,15 @@ public sealed class Autoplay : IInputFeeder
     /// <summary>The hoop of whichever round runs on the ball, stepped ahead as its round would step it.</summary>
     struct HoopPredictor
     {
-        public BowTiePose Pose;
-        readonly Score? classic;
-        readonly TimeChallenge? timed;
-        readonly HardMode? hard;
-        readonly float limit;
+        public HoopPose Pose;
+        readonly RoundController? round;
 
         public HoopPredictor(SceneObject ball, SceneObject bar)
         {
-            classic = ball.GetComponent<Score>();
-            timed = ball.GetComponent<TimeChallenge>();
-            hard = ball.GetComponent<HardMode>();
-            if (classic != null) { Pose = new BowTiePose { Hoop = classic.Pose }; limit = classic.Limit; }
-            else if (timed != null) { Pose = new BowTiePose { Hoop = timed.Pose }; limit = timed.Limit; }
-            else if (hard != null) { Pose = hard.Pose; limit = hard.Limit; }
-            else { Pose = new BowTiePose { Hoop = new HoopPose { Bar = bar.Transform.Position } }; limit = 0f; }
+            round = ball.GetComponent<RoundController>();
+            Pose = round?.Pose ?? new HoopPose { Bar = bar.Transform.Position };
         }
 
-        public void Step()
-        {
-            if (classic != null) HoopMotion.Step(ref Pose.Hoop, classic.score, limit, Score.moveNet);
-            else if (timed != null) { if (TimeChallenge.moveNet && timed.startGame) TimeChallenge.CircuitStep(ref Pose.Hoop, limit); }
-            // the pace as it stands: the next draw is unknown
-            else if (hard != null) { if (HardMode.moveNet) HardMode.BowTieStep(ref Pose, limit, hard.Speeds); }
-        }
+        public void Step() => round?.StepHoop(ref Pose);
     }
 }

@@ -8,6 +8,7 @@ using Velmoro.Engine.Ui;
 using Velmoro.Game.Modes.Classic;
 using Velmoro.Game.Modes.Hard;
 using Velmoro.Game.Modes.TimeChallenge;
+using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
 
 namespace Velmoro.Game.Ball;
@@ -67,7 +68,7 @@ public class Swipe : Component
         swipeBall = true;
         Time.TimeScale = 1f;
         pauseMenu?.SetActive(false);
-        ball = FindWithTag("Ball");
+        ball = FindWithTag(PlayField.BallTag);
         body = ball?.GetComponent<Rigidbody2D>();
         if (MusicSource != null) MusicSource.Clip = MusicClip;
 
@@ -86,39 +87,37 @@ public class Swipe : Component
         }
     }
 
-    public void PauseButtonClick()
+    public void PauseButtonClick() => Pause(true);
+
+    public void ResumeButtonClick() => Pause(false);
+
+    /// <summary>
+    /// The time scale stops the physics and the timed routines; the hoops of all three modes and
+    /// the shrink run in frame ticks, so their flags stop them, whatever the scene.
+    /// </summary>
+    void Pause(bool paused)
     {
-        Time.TimeScale = 0f;
-        Score.moveNet = false;
-        HardMode.moveNet = false;
-        TimeChallenge.moveNet = false;
-        BarCollider.shrinkBall = false;
-        pauseMenu?.SetActive(true);
+        Time.TimeScale = paused ? 0f : 1f;
+        Score.moveNet = !paused;
+        HardMode.moveNet = !paused;
+        TimeChallenge.moveNet = !paused;
+        BarCollider.shrinkBall = !paused;
+        pauseMenu?.SetActive(paused);
     }
 
-    public void ResumeButtonClick()
-    {
-        Time.TimeScale = 1f;
-        Score.moveNet = true;
-        HardMode.moveNet = true;
-        TimeChallenge.moveNet = true;
-        BarCollider.shrinkBall = true;
-        pauseMenu?.SetActive(false);
-    }
-
-    public void MainMenuButtonClick() => Runtime.Scenes.LoadScene(0);
+    public void MainMenuButtonClick() => Runtime.Scenes.LoadScene(MainMenuScene.Index);
 
     public void ResetButtonClick()
     {
-        if (Runtime.Scenes.ActiveSceneName == "Basketball") restartMenu?.SetActive(true);
-        if (Runtime.Scenes.ActiveSceneName == "TimeChallenge") Runtime.Scenes.LoadScene(3);
+        if (Runtime.Scenes.ActiveSceneName == ClassicScene.Name) restartMenu?.SetActive(true);
+        if (Runtime.Scenes.ActiveSceneName == TimeChallengeScene.Name) Runtime.Scenes.LoadScene(TimeChallengeScene.Index);
     }
 
     public void ContinueButtonClick()
     {
         Runtime.Prefs.SetInt(SavedKeys.HighscoreLevel, 0);
         Score.num = 0;
-        Runtime.Scenes.LoadScene(0);
+        Runtime.Scenes.LoadScene(MainMenuScene.Index);
     }
 
     public void CloseButtonClick() => restartMenu?.SetActive(false);

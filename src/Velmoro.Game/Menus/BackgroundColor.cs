@@ -3,6 +3,7 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Scenes;
 using Velmoro.Game.Services;
 using Velmoro.Game.State;
 
@@ -113,16 +114,16 @@ public class BackgroundColor : Component
         back?.Object.SetActive(false);
     }
 
-    public void CustomizeButtonClick() => Runtime.Scenes.LoadScene(2);
+    public void CustomizeButtonClick() => Runtime.Scenes.LoadScene(CustomizeScene.Index);
 
     /// <summary>Called by the fade when it ends.</summary>
     public void GameStarter()
     {
         switch (mode)
         {
-            case 0: Runtime.Scenes.LoadScene(1); break;
-            case 2: Runtime.Scenes.LoadScene(3); break;
-            case 3: Runtime.Scenes.LoadScene(4); break;
+            case 0: Runtime.Scenes.LoadScene(ClassicScene.Index); break;
+            case 2: Runtime.Scenes.LoadScene(TimeChallengeScene.Index); break;
+            case 3: Runtime.Scenes.LoadScene(HardModeScene.Index); break;
         }
     }
 }

@@ -3,6 +3,7 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Timing;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
 
 namespace Velmoro.Game.Menus;
@@ -262,7 +263,7 @@ public class Customize : Component
     {
         var clock = Runtime.Clock;
         Runtime.Prefs.SetString(SavedKeys.SysString, BinaryDate.EncodeText(clock.LocalNow, clock.LocalZone));
-        Runtime.Scenes.LoadScene(0);
+        Runtime.Scenes.LoadScene(MainMenuScene.Index);
     }
 
     public void FreeCoinsButtonClick() { }

@@ -1,6 +1,7 @@
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Ball;
+using Velmoro.Game.Scenes;
 using Velmoro.Game.Services;
 
 namespace Velmoro.Game.Menus;
@@ -18,7 +19,7 @@ public class KeyShortcuts : Component
 
     /// <summary>What Space or Enter presses, by the button's name: the restart panel's "keep playing",
     /// the pause panel's resume, the time challenge result's retry.</summary>
-    public static readonly string[] DefaultButtons = ["close", "resume", "Retry"];
+    public static readonly string[] DefaultButtons = [PlayControls.CloseName, PlayControls.ResumeName, TimeChallengeHud.RetryName];
 
     public static KeyShortcuts? instance;
 
@@ -31,7 +32,7 @@ public class KeyShortcuts : Component
         bool back = input.KeyPressed(Back), mute = input.KeyPressed(Mute);
         if (input.KeyPressed(Share)) Object.GetComponent<ShareButton>()?.ShareScreen();
         if (input.KeyPressed("Space") || input.KeyPressed("Enter")) PressDefault();
-        var swipe = FindWithTag("Ball")?.GetComponent<Swipe>();
+        var swipe = FindWithTag(PlayField.BallTag)?.GetComponent<Swipe>();
         if (swipe != null)
         {
             if (back)
@@ -47,7 +48,7 @@ public class KeyShortcuts : Component
             }
             return;
         }
-        if (back && Find("back")?.GetComponent<Button>() is { Interactable: true } button) button.Click();
+        if (back && Find(MainMenuScene.BackName)?.GetComponent<Button>() is { Interactable: true } button) button.Click();
     }
 
     /// <summary>The shown panel's default button, top panel first: keep playing, resume, retry.</summary>

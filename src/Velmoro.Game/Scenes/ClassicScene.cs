@@ -118,7 +118,7 @@ public static class ClassicScene
             var o = rt.CreateObject(name);
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
-            r.SortingLayerName = "New Layer";
+            r.SortingLayerName = PlayField.FrontLayer;
             r.SortingOrder = 20;
             var fx = o.AddComponent<EffectAnimator>();
             fx.life = life;
@@ -143,7 +143,7 @@ public static class ClassicScene
             var trace = o.AddComponent<TracingEffect>();
             // 0.625 s of flight, then it rests on the counter's coin until it goes at 0.8 s
             trace.speed = 1.6f;
-            trace.initialPosName = "Coin";
+            trace.initialPosName = PlayField.CoinTag;
             trace.targetName = ClassicHud.CoinIconName;
             return o;
         }, pooled: true);

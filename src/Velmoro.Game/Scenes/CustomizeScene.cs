@@ -38,7 +38,7 @@ public static class CustomizeScene
         var c = rt.CreateObject("Customize").AddComponent<Customize>();
 
         // header: back, title, coin counter
-        c.back = Ui<Button>(rt, canvas, "back", new Vector2(0f, 1f), new Vector2(110, -120 * k), new Vector2(128, 128));
+        c.back = Ui<Button>(rt, canvas, MainMenuScene.BackName, new Vector2(0f, 1f), new Vector2(110, -120 * k), new Vector2(128, 128));
         c.back.Sprite = shop.ShopBack;
         var title = Ui<Label>(rt, canvas, "ShopTitle", new Vector2(0.5f, 1f), new Vector2(0, -120 * k), new Vector2(420, 110));
         title.Text = "SHOP";

@@ -10,6 +10,8 @@ public static class HardModeScene
 {
     public const int Index = 4;
     public const string Name = "HardMode";
+    public const string GoalTag = "HardModeBar";
+    public const string ScoreCheckTag = "HardModeScoreCheck";
 
     /// <summary>The mode's name keeps a warm accent until the first goal recolours it.</summary>
     public static readonly Color32 Accent = new(232, 92, 40, 255);
@@ -17,7 +19,7 @@ public static class HardModeScene
     public static void Build(GameRuntime rt)
     {
         var art = GameArt.Shared;
-        var field = PlayField.Build(rt, goalTag: "HardModeBar", scoreCheckTag: "HardModeScoreCheck");
+        var field = PlayField.Build(rt, GoalTag, ScoreCheckTag);
         // the plain look a miss returns to, from the start
         ModeScenery.Dress(rt, field, HardMode.PlainBackground);
         // a faint plate under the coins: the plain grey reads on it, and outlined random colours too

@@ -20,6 +20,10 @@ public static class MainMenuScene
     public const int Index = 0;
     public const string Name = "MainMenu";
     public const string StartUpName = "StartUp";
+    // buttons the demo player and the keyboard look for
+    public const string PlayName = "play";
+    public const string ClassicName = "classic";
+    public const string BackName = "back";
     public const float FadeSeconds = 0.4f;
     // the bar fills in 67 frame ticks, a little over a second
     public const float BarSpeed = 0.015f;
@@ -81,7 +85,7 @@ public static class MainMenuScene
         menu.appID = GameSettings.ApplicationId;
 
         // first page
-        menu.play = Widgets.Wide(rt, canvas, "play", art.ButtonWide, "PLAY", art.GlyphPlay, bottom, new Vector2(0, Row(0.335f, 493)), 640f * fit);
+        menu.play = Widgets.Wide(rt, canvas, PlayName, art.ButtonWide, "PLAY", art.GlyphPlay, bottom, new Vector2(0, Row(0.335f, 493)), 640f * fit);
         var modes = Widgets.Wide(rt, canvas, "modes", art.ButtonWidePlum, "MODES", art.GlyphModes, bottom, new Vector2(0, Row(0.24f, 311)), 560f * fit);
         menu.rate = Widgets.Round(rt, canvas, "rate", art.IconStar, bottom, new Vector2(-230 * fit, Row(IconRow, 109)), 150f * fit, caption: "RATE");
         menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, bottom, new Vector2(0, Row(IconRow, 109)), 150f * fit, caption: "SHOP");
@@ -92,10 +96,10 @@ public static class MainMenuScene
         // mode page: the button showing the time challenge fills the `hard` field and the one
         // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
         // where the time challenge stands, and its time operation scene 4, the hard mode
-        menu.classic = Widgets.Wide(rt, canvas, "classic", art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, new Vector2(0, Row(0.34f, 503)), ModeWidth * fit);
+        menu.classic = Widgets.Wide(rt, canvas, ClassicName, art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, new Vector2(0, Row(0.34f, 503)), ModeWidth * fit);
         menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, new Vector2(0, Row(0.235f, 301)), ModeWidth * fit);
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, new Vector2(0, Row(0.13f, 100)), ModeWidth * fit);
-        menu.back = Widgets.Round(rt, canvas, "back", art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
+        menu.back = Widgets.Round(rt, canvas, BackName, art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
         var share = Widgets.Round(rt, canvas, "MenuShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-100, -100), 130f);
         share.AddClickListener(canvas.AddComponent<ShareButton>().ShareScreen);
 

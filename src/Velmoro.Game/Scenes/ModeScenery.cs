@@ -25,9 +25,9 @@ public static class ModeScenery
 
     /// <summary>
     /// The mode's round controller on the ball, handed the field, the rows of labels and the
-    /// sounds every colour round has; the scene adds what is its own.
+    /// sounds every recolouring round has; the scene adds what is its own.
     /// </summary>
-    public static T AddRound<T>(PlayField field, ModeHud hud) where T : ColourRound, new()
+    public static T AddRound<T>(PlayField field, ModeHud hud) where T : RecolouringRound, new()
     {
         var art = GameArt.Shared;
         var ball = field.Ball;

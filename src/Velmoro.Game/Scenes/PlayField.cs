@@ -6,6 +6,7 @@ using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
 using Velmoro.Game.Ball;
+using Velmoro.Game.Modes;
 using Velmoro.Game.State.Skins;
 
 namespace Velmoro.Game.Scenes;
@@ -16,7 +17,16 @@ public sealed class PlayField
     // Drawing layers, back to front: the resting floor, the play (ball, hoop back), and the hoop's
     // front, which covers a ball dropping through once it came over the rim; the interface comes
     // next, and only what flies onto it (the collected coin) is drawn over it.
-    public static readonly string[] Layers = ["Floor Layer", "Default", "New Layer", SortingLayers.Overlay];
+    public const string FrontLayer = "New Layer";
+    public static readonly string[] Layers = ["Floor Layer", "Default", FrontLayer, SortingLayers.Overlay];
+
+    // names and tags the rounds, the ball and the demo player look for
+    public const string BallName = "Ball";
+    public const string BallTag = "Ball";
+    public const string GoalName = "Goal";
+    public const string GoalTag = "Bar";
+    public const string ScoreCheckTag = "ScoreCheck";
+    public const string CoinTag = "Coin";
 
     // Gravity scale 6.5: a straight shot at 30.8 u/s peaks near y 4.24, above the coin line 3.55
     // and under the top of the screen (5), then drops back through the hoop in about 0.75 s.
@@ -32,9 +42,6 @@ public sealed class PlayField
     // A lively but not wild rim: bounces off the rim look like a real hoop, spins stay readable.
     public static readonly PhysicsMaterial2D FlightMaterial = new("mat", friction: 0.2f, bounciness: 0.45f);
 
-    public static readonly Vector3 NetPosition = new(0f, 2.474f, 0f);
-    public static readonly Vector3 BarPosition = new(0f, 1.9203f, 0f);
-    public static readonly Vector3 CoinPosition = new(0f, 2.374f, 0f);
     public static readonly Vector3 BallStart = new(0f, -3.2f, 0f);
 
     /// <summary>The one ball material of the process: its colour tints the ball in every scene.</summary>
@@ -63,7 +70,7 @@ public sealed class PlayField
     public BarCollider? BarCollider;
 
     /// <summary>Builds the field; <paramref name="goalTag"/> and <paramref name="scoreCheckTag"/> are what the scene's round controller looks for.</summary>
-    public static PlayField Build(GameRuntime rt, string goalTag = "Bar", string scoreCheckTag = "ScoreCheck")
+    public static PlayField Build(GameRuntime rt, string goalTag = GoalTag, string scoreCheckTag = ScoreCheckTag)
     {
         var art = GameArt.Shared;
         rt.DefineSortingLayers(Layers);
@@ -102,7 +109,7 @@ public sealed class PlayField
 
         // hoop group: net, bar and coin move together
         var ballnet = rt.CreateObject("ballnet");
-        ballnet.Position = NetPosition;
+        ballnet.Position = HoopPose.Start.Net;
         var board = rt.CreateObject("Backboard", ballnet);
         board.Position = new Vector3(0, RimY + 0.50f, 0);
         var boardSprite = board.AddComponent<SpriteRenderer>();
@@ -117,13 +124,13 @@ public sealed class PlayField
         var right = MakeRim(rt, ballnet, "RightCollider", RimCentreX);
 
         var bar = rt.CreateObject("bar");
-        bar.Position = BarPosition;
+        bar.Position = HoopPose.Start.Bar;
         var frontObj = rt.CreateObject("HoopFront", bar);
         frontObj.Position = netObj.Position;
         var front = frontObj.AddComponent<SpriteRenderer>();
         front.Sprite = art.HoopFront;
         front.SortingOrder = 2;
-        var goalObj = rt.CreateObject("Goal", bar);
+        var goalObj = rt.CreateObject(GoalName, bar);
         goalObj.Tag = goalTag;
         goalObj.Position = new Vector3(0, RimY - 0.22f, 0);
         var goal = goalObj.AddComponent<PolygonCollider2D>();
@@ -133,8 +140,8 @@ public sealed class PlayField
         goal.Enabled = false;
 
         var coinObj = rt.CreateObject("coin");
-        coinObj.Tag = "Coin";
-        coinObj.Position = CoinPosition;
+        coinObj.Tag = CoinTag;
+        coinObj.Position = HoopPose.Start.Coin;
         coinObj.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         var coin = coinObj.AddComponent<SpriteRenderer>();
         coin.Sprite = art.Coin;
@@ -153,8 +160,8 @@ public sealed class PlayField
         check.PointB = new Vector2(4f, 0);
         check.IsTrigger = true;
 
-        var ball = rt.CreateObject("Ball");
-        ball.Tag = "Ball";
+        var ball = rt.CreateObject(BallName);
+        ball.Tag = BallTag;
         ball.Position = BallStart;
         ball.Transform.LocalScale = Swipe.FullScale;
         var ballRenderer = ball.AddComponent<SpriteRenderer>();

@@ -16,6 +16,9 @@ namespace Velmoro.Game.Scenes;
 /// </summary>
 public sealed class TimeChallengeHud
 {
+    public const string TimesUpName = "TimesUp";
+    public const string RetryName = "Retry";
+
     public static readonly Color32 Ink = new(255, 255, 255, 255);
     public static readonly Color32 Gold = new(255, 205, 80, 255);
 
@@ -60,7 +63,7 @@ public sealed class TimeChallengeHud
 
         // the result panel, over everything else of the play screen
         // the court dims behind it, so the hoop does not show through the glass
-        var shade = Widgets.Layer(rt, root, "TimesUp", new Color32(6, 8, 22, 150));
+        var shade = Widgets.Layer(rt, root, TimesUpName, new Color32(6, 8, 22, 150));
         var panel = Ui<Image>(rt, shade.Object, "TimesUpCard", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(820, 960));
         panel.Sprite = art.Panel;
         var heading = Ui<Label>(rt, panel.Object, "TimesUpTitle", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(700, 110));
@@ -89,7 +92,7 @@ public sealed class TimeChallengeHud
         shots.Shadow = new Color32(0, 0, 0, 120);
         shots.Text = "0";
 
-        var retry = WideButton(rt, panel.Object, "Retry", "RETRY", -560);
+        var retry = WideButton(rt, panel.Object, RetryName, "RETRY", -560);
         var menu = WideButton(rt, panel.Object, "MainMenu", "MAIN MENU", -720);
         // the result is the moment worth showing: share in the panel's corner
         var share = Widgets.Round(rt, panel.Object, "ResultShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-74, -74), 104f);

@@ -9,12 +9,14 @@ public static class TimeChallengeScene
 {
     public const int Index = 3;
     public const string Name = "TimeChallenge";
+    public const string GoalTag = "TimeChallengeBar";
+    public const string ScoreCheckTag = "TimeChallengeScoreCheck";
 
     public static readonly Color32 Background = new(18, 22, 48, 255);
 
     public static void Build(GameRuntime rt)
     {
-        var field = PlayField.Build(rt, goalTag: "TimeChallengeBar", scoreCheckTag: "TimeChallengeScoreCheck");
+        var field = PlayField.Build(rt, GoalTag, ScoreCheckTag);
         ModeScenery.Dress(rt, field, Background);
         var hud = TimeChallengeHud.Build(rt);
         ClockText.Prepare();

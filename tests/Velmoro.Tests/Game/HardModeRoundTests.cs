@@ -41,7 +41,7 @@ public class HardModeRoundTests
         h.Run(120); // well into the bow-tie
         var net = h.Object("ballnet");
         var bar = h.Object("bar");
-        Assert.NotEqual(HardMode.NetStart, net.Position);
+        Assert.NotEqual(new Vector3(0f, 2.474f, 0f), net.Position);
         HardMode.scoreTemp++;                 // the next shot crossed the check
         h.Object("Ball").Position = new Vector3(0f, -8.5f, 0f);
         h.NewTraceFrames();
@@ -75,9 +75,9 @@ public class HardModeRoundTests
         HardMode.scoreTemp = 1;
         h.Object("Ball").Position = new Vector3(5.5f, -2f, 0f);
         h.Run(1);
-        Assert.Equal(HardMode.NetStart, h.Object("ballnet").Position);
-        Assert.Equal(HardMode.BarStart, h.Object("bar").Position);
-        Assert.Equal(HardMode.CoinStart, h.Runtime.Objects.Single(o => o.Name == "coin").Position);
+        Assert.Equal(new Vector3(0f, 2.474f, 0f), h.Object("ballnet").Position);
+        Assert.Equal(new Vector3(0f, 1.9203f, 0f), h.Object("bar").Position);
+        Assert.Equal(new Vector3(0f, 2.374f, 0f), h.Runtime.Objects.Single(o => o.Name == "coin").Position);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes;
 using Xunit;
 
 namespace Velmoro.Tests.Game;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Velmoro.Game.Modes.Classic;
-using Velmoro.Game.Modes.Hard;
+using Velmoro.Game.Modes;
 using Velmoro.Game.Modes.TimeChallenge;
 using Xunit;
 
@@ -56,11 +55,11 @@ public class ModeCircuitTests
     [InlineData(1, 0f, 2.2f, true, false, false, false, 0f, 2.2f, "X")]                                 // inside: stands still
     public void Bow_tie_legs(int k, float x, float y, bool sx, bool sy, bool ld, bool rd, float x1, float y1, string flags)
     {
-        var p = new BowTiePose { Hoop = At(x, y, sx, sy), LeftDiag = ld, RightDiag = rd };
-        HardMode.BowTieStep(ref p, L, BowTieSpeeds.Times(k));
-        Assert.Equal(x1, p.Hoop.Net.X, Tol);
-        Assert.Equal(y1, p.Hoop.Net.Y, Tol);
-        var set = string.Join(' ', new[] { p.Hoop.SwitchX ? "X" : "", p.Hoop.SwitchY ? "Y" : "", p.LeftDiag ? "LD" : "", p.RightDiag ? "RD" : "" }.Where(s => s != ""));
+        var p = At(x, y, sx, sy) with { LeftDiag = ld, RightDiag = rd };
+        HoopMotion.BowTie(ref p, L, BowTieSpeeds.Times(k));
+        Assert.Equal(x1, p.Net.X, Tol);
+        Assert.Equal(y1, p.Net.Y, Tol);
+        var set = string.Join(' ', new[] { p.SwitchX ? "X" : "", p.SwitchY ? "Y" : "", p.LeftDiag ? "LD" : "", p.RightDiag ? "RD" : "" }.Where(s => s != ""));
         Assert.Equal(flags, set);
     }
 
@@ -71,20 +70,20 @@ public class ModeCircuitTests
     {
         // scenario: 4000 ticks from the hoop start / the top run happens once; the net reaches
         // both sides, stays within a step of the limits and between 1.8 and 2.47 less a step
-        var p = new BowTiePose { Hoop = At(0f, 2.474f, true, false) };
+        var p = At(0f, 2.474f, true, false);
         var v = BowTieSpeeds.Times(k);
         float minX = 0, maxX = 0, minY = 9, maxY = 0;
         int topRunTicks = 0;
         for (int i = 0; i < 4000; i++)
         {
             var before = p;
-            HardMode.BowTieStep(ref p, L, v);
-            var d = p.Hoop.Net - before.Hoop.Net;
+            HoopMotion.BowTie(ref p, L, v);
+            var d = p.Net - before.Net;
             if (d.Y == 0 && d.X < 0) topRunTicks++;
             // a diagonal falls 0.00342 for every 0.0147 across, whatever the pace
             if (d.X != 0 && d.Y != 0 && MathF.Abs(d.X) == v.HorizontalDiag) Assert.Equal(0.00342f / 0.0147f, -d.Y / MathF.Abs(d.X), 1e-4f);
-            minX = MathF.Min(minX, p.Hoop.Net.X); maxX = MathF.Max(maxX, p.Hoop.Net.X);
-            minY = MathF.Min(minY, p.Hoop.Net.Y); maxY = MathF.Max(maxY, p.Hoop.Net.Y);
+            minX = MathF.Min(minX, p.Net.X); maxX = MathF.Max(maxX, p.Net.X);
+            minY = MathF.Min(minY, p.Net.Y); maxY = MathF.Max(maxY, p.Net.Y);
         }
         Assert.InRange(topRunTicks, 1, (int)(L / v.Vertical) + 2);
         Assert.InRange(minX, -L - 2 * v.HorizontalDiag, -L);

@@ -1,5 +1,4 @@
 using Velmoro.Engine.Physics;
-using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Modes;
 using Velmoro.Game.Ball;
@@ -21,18 +20,10 @@ public class ModeRoundTests
         return h;
     }
 
-    static ColourRound Round(PlayHarness h) =>
-        (ColourRound?)h.Object("Ball").GetComponent<TimeChallenge>() ?? h.Object("Ball").GetRequired<HardMode>();
+    static RecolouringRound Round(PlayHarness h) => h.Object("Ball").GetRequired<RecolouringRound>();
 
     static int Coins(string scene) => scene == TimeChallengeScene.Name ? TimeChallenge.coins : HardMode.coins;
     static int Goals(string scene) => scene == TimeChallengeScene.Name ? TimeChallenge.scoreNum : HardMode.scoreNum;
-
-    static void SetCoinsCount(Component round, int n)
-    {
-        if (round is TimeChallenge t) t.coinsCount = n; else ((HardMode)round).coinsCount = n;
-    }
-
-    static int CoinsCount(Component round) => round is TimeChallenge t ? t.coinsCount : ((HardMode)round).coinsCount;
 
     [Theory]
     // scenario: mode, how the shown coin is won, balance before / coins after, "Coins" stored,
@@ -52,8 +43,8 @@ public class ModeRoundTests
         for (int i = 0; i < 10; i++)
         {
             Assert.False(coin.ActiveSelf);
-            if (round is TimeChallenge t) { TimeChallenge.scoreTemp++; t.isHit = false; }
-            else { HardMode.scoreTemp++; ((HardMode)round).isHit = false; }
+            round.Shots++;
+            round.isHit = false;
             round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
             h.Run(1);
         }
@@ -61,12 +52,12 @@ public class ModeRoundTests
         if (how == "touch") round.OnTriggerEntry(coin.GetRequired<CircleCollider2D>());
         else
         {
-            if (round is TimeChallenge t) t.isHit = false; else ((HardMode)round).isHit = false;
+            round.isHit = false;
             round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
         }
         Assert.Equal(after, Coins(scene));
         Assert.Equal(after, h.Runtime.Prefs.GetInt("Coins"));
-        Assert.Equal(0, CoinsCount(round));
+        Assert.Equal(0, round.coinsCount);
         h.Run(1);
         Assert.False(coin.ActiveSelf);
         Assert.Equal(how == "goal" ? 11 : 10, Goals(scene));
@@ -113,7 +104,7 @@ public class ModeRoundTests
         Assert.True(goals >= 5, $"{goals} goals");
     }
 
-    static byte[] Bytes(ColourRound m) =>
+    static byte[] Bytes(RecolouringRound m) =>
         [m.red, m.green, m.blue, m.red2, m.green2, m.blue2, m.red3, m.green3, m.blue3, m.red4, m.green4, m.blue4];
 
     [Theory]

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Ball;
+using Velmoro.Game.Modes;
 using Velmoro.Game.Modes.TimeChallenge;
 using Velmoro.Game.Scenes;
 using Velmoro.Tests.Support;
@@ -23,9 +24,9 @@ public class TimeChallengeRoundTests
     static void HoldHoopAtStart(PlayHarness h)
     {
         TimeChallenge.moveNet = false;
-        h.Object("ballnet").Position = PlayField.NetPosition;
-        h.Object("bar").Position = PlayField.BarPosition;
-        h.Runtime.Objects.Single(o => o.Name == "coin").Position = PlayField.CoinPosition;
+        h.Object("ballnet").Position = HoopPose.Start.Net;
+        h.Object("bar").Position = HoopPose.Start.Bar;
+        h.Runtime.Objects.Single(o => o.Name == "coin").Position = HoopPose.Start.Coin;
     }
 
     [Theory]

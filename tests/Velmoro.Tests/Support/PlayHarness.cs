@@ -5,10 +5,6 @@ using Velmoro.Engine.Headless;
 using Velmoro.Engine.Input;
 using Velmoro.Game;
 
-using Velmoro.Game.Modes.Classic;
-using Velmoro.Game.Modes.Hard;
-using Velmoro.Game.Modes.TimeChallenge;
-
 namespace Velmoro.Tests.Support;
 
 /// <summary>
@@ -44,21 +40,7 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
         new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart, screenHeight: screenHeight);
 
     /// <summary>Statics start at 0, false or empty when a process starts.</summary>
-    public static void ResetProcessState()
-    {
-        Score.num = Score.temp = Score.coins = 0;
-        Score.moveNet = false;
-        HardMode.scoreNum = HardMode.scoreTemp = HardMode.coins = 0;
-        HardMode.moveNet = false;
-        TimeChallenge.scoreNum = TimeChallenge.scoreTemp = TimeChallenge.coins = 0;
-        TimeChallenge.moveNet = false;
-        Velmoro.Game.Ball.Swipe.swipeBall = false;
-        Velmoro.Game.Ball.BarCollider.shrinkBall = false;
-        Velmoro.Game.Services.AdmobManager.instance = null;
-        Velmoro.Game.Menus.DataManager.instance = null;
-        Velmoro.Game.Menus.KeyShortcuts.instance = null;
-        Velmoro.Game.Scenes.PlayField.BallMaterial.Color = Velmoro.Engine.Rendering.ColorF.White;
-    }
+    public static void ResetProcessState() => VelmoroGame.ResetProcessState();
 
     public int Frame => Runtime.FrameCount;
 

@@ -1,5 +1,6 @@
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Scenes;
 
 namespace Velmoro.Game.Modes.Classic;
 
@@ -10,7 +11,7 @@ public class PlayerData : Component
     Score? score;
     int shownLevel = int.MinValue;
 
-    public override void OnSceneStart() => score = Find("Ball")?.GetComponent<Score>();
+    public override void OnSceneStart() => score = Find(PlayField.BallName)?.GetComponent<Score>();
 
     public override void OnPhysicsTick()
     {

@@ -6,6 +6,7 @@ using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Timing;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
 
 namespace Velmoro.Game.Modes.Classic;
@@ -15,7 +16,7 @@ namespace Velmoro.Game.Modes.Classic;
 /// puts out the coin every ten goals, drops the run to its checkpoint on a miss, moves the hoop by
 /// score band, keeps levels and records, and dresses goals with effects and a moment of slow motion.
 /// </summary>
-public class Score : Component
+public class Score : RoundController
 {
     // ---- process-wide ----
     public static int num;
@@ -23,35 +24,19 @@ public class Score : Component
     public static int coins;
     public static bool moveNet;
 
-    // ---- scene data: round ----
-    public SceneObject? ball;
-    public SceneObject? bar;
-    public SpriteRenderer? coin;
-    public PolygonCollider2D? goal;
-    public EdgeCollider2D? scoreCheck;
+    // ---- scene data: round (the rest is every round's) ----
     public BoxCollider2D? goalCheck;
-    public SpriteRenderer? net;
     public SpriteRenderer? ball2;
-    public Label? scoreText;
     public TextMesh? scoreTextMesh;
-    public Label? coinsText;
     public AudioClip? MusicClip, MusicClip2, MusicClip3, MusicClip4, MusicClip5;
     public AudioSource? MusicSource, MusicSource2, MusicSource3, MusicSource4, MusicSource5;
     public Slider? expBar;
-    public Material? ballMaterial;
-
-    // ---- scene data: hoop motion ----
-    public SceneObject? ballnet;
-    public SpriteRenderer? barMover;
-    public bool switchDirectionX = true;
-    public bool switchDirectionY;
 
     // ---- scene data: levels and records ----
     public int scoreMax = 999;
     public int levelMax = 99;
     public int highscoreLevel;
     public Label? levelText;
-    public Label? highscoreText;
 
     // ---- scene data: messages and effects ----
     public Camera? goalCamera;
@@ -65,20 +50,11 @@ public class Score : Component
     public Label? plusTwo;
 
     // ---- state ----
-    public int score;
-    public int coinsCount;
-    public bool isHit;
-    public bool highscoreMusic;
     public int level;
-    public float width;
-    public float netWidth;
-    public ColorF defaultBallColor;
     public bool fade;
     public bool fadeIn;
     public byte a;
     public byte alpha;
-
-    CircleCollider2D? coinCollider;
 
     const string HighestLevelMessage = "Highest Level!";
     const float HighestLevelSeconds = 1.5f;
@@ -86,13 +62,24 @@ public class Score : Component
     // started on goals and coins: made on first use, so later goals allocate nothing
     DelayedCall? switchCamera, coinInc, lastLevelEnd;
 
+    public Score()
+        : base(SavedKeys.Highscore, SavedKeys.Score, PlayField.GoalTag, PlayField.ScoreCheckTag)
+    {
+        // the sweep starts to the right
+        switchDirectionX = true;
+    }
+
+    protected override AudioSource? CoinSound => MusicSource5;
+    protected override AudioSource? RecordSound => MusicSource4;
+    public override ref int Goals => ref num;
+    public override ref int Shots => ref temp;
+    public override ref int Coins => ref coins;
+    protected override int CoinWorth => CoinReward(level);
+
     public override void OnSceneStart()
     {
         goalCamera?.Object.SetActive(false);
-        StartRoutine(ExecuteAfterTime(0.1f));
-        if (coin != null) coin.SortingOrder = -1;
-        if (net != null) net.SortingOrder = -2;
-        coinCollider = coin?.Object.GetComponent<CircleCollider2D>();
+        RememberBallColour();
 
         // resume from the last ten reached, at most 90
         int h = Runtime.Prefs.GetInt(SavedKeys.HighscoreLevel);
@@ -101,26 +88,18 @@ public class Score : Component
             if (h >= k) num = temp = k;
 
         moveNet = true;
-        highscoreMusic = true;
 
         var prefs = Runtime.Prefs;
         scoreText?.SetNumber(prefs.GetInt(SavedKeys.Score, 0));
         scoreTextMesh?.SetNumber(prefs.GetInt(SavedKeys.Score, 0));
-        highscoreText?.SetNumber(prefs.GetInt(SavedKeys.Highscore, 0));
+        SetUpRound();
         levelText?.SetNumber(prefs.GetInt(SavedKeys.Level, 1));
-
-        coins = prefs.GetInt(SavedKeys.Coins);
-        coinsText?.SetNumber(prefs.GetInt(SavedKeys.Coins, 0));
 
         if (MusicSource != null) MusicSource.Clip = MusicClip;
         if (MusicSource2 != null) MusicSource2.Clip = MusicClip2;
         if (MusicSource3 != null) MusicSource3.Clip = MusicClip3;
         if (MusicSource4 != null) MusicSource4.Clip = MusicClip4;
         if (MusicSource5 != null) MusicSource5.Clip = MusicClip5;
-
-        var cam = Runtime.MainCamera;
-        if (cam != null) width = cam.VisibleWidth;
-        if (barMover != null) netWidth = barMover.Bounds.Size.X;
     }
 
     public override void OnFrame()
@@ -129,9 +108,7 @@ public class Score : Component
 
         LevelUpdate();
 
-        score = num;
-        prefs.SetInt(SavedKeys.Score, num);
-        scoreText?.SetNumber(score);
+        ShowScore();
         scoreTextMesh?.SetNumber(score);
 
         prefs.SetInt(SavedKeys.Level, level);
@@ -139,41 +116,26 @@ public class Score : Component
 
         prefs.SetInt(SavedKeys.HighscoreLevel, highscoreLevel);
 
-        if (ball2 != null && ball2.SortingLayerName == "New Layer" && goal != null) goal.Enabled = true;
+        if (OverRim(ball2) && goal != null) goal.Enabled = true;
+        GateCoin();
 
-        var p = ball != null ? ball.Transform.Position : Vector3.Zero;
-        if (p.Y > -1f && scoreCheck != null) scoreCheck.Enabled = false;
-
-        if ((double)p.Y > 3.55 && coinCollider != null) coinCollider.Enabled = coinsCount == 10;
-
-        coin?.Object.SetActive(coinsCount == 10);
-
-        p = ball != null ? ball.Transform.Position : Vector3.Zero;
+        var p = BallPosition;
         if ((p.Y < -5f || p.X > 4f || p.X < -4f) && num != temp) Miss();
-
-        p = ball != null ? ball.Transform.Position : Vector3.Zero;
-        if (p.Y < -8f || p.X > 5f || p.X < -5f)
-        {
-            if (goal != null) goal.Enabled = false;
-            if (scoreCheck != null) scoreCheck.Enabled = true;
-            isHit = false;
-        }
+        if (BallIsOut) ReopenGoal();
 
         if (ball != null && ball.Transform.Position.Y < 1f && goalCheck != null) goalCheck.Enabled = false;
 
-        RecordHighscore();
+        CheckRecord();
         RecordHighscoreLevel();
-        MoveHoop();
+        int written = MoveHoop();
+        if (written != 0) level = written;
         PulseMessages();
     }
 
     public override void OnTriggerEntry(Collider2D other)
     {
-        var o = other.Object;
-        if (o.Tag == "Bar" && !isHit) Goal();
-        if (o.Tag == "Coin") CoinTaken();
-        if (o.Name == "Goal") GoalEffects();
-        if (o.Tag == "ScoreCheck") temp = Saturating.Add(temp, 1);
+        base.OnTriggerEntry(other);
+        if (other.Object.Name == PlayField.GoalName) GoalEffects();
     }
 
     public override void OnCollisionEntry(Collision2D contact)
@@ -184,18 +146,9 @@ public class Score : Component
 
     // ---- round ----
 
-    void Goal()
+    protected override void Goal()
     {
-        num = Saturating.Add(num, 1);
-        coinsCount += 1;
-        if (coinsCount == 11)
-        {
-            // scored with the coin out without taking it
-            coins = Saturating.Add(coins, CoinReward(level));
-            MusicSource5?.Play();
-            SaveCoins();
-            coinsCount = 0;
-        }
+        CountGoal();
         if (num != 10 && num != 20) MusicSource?.Play();
         if (num % 10 == 0)
         {
@@ -208,30 +161,23 @@ public class Score : Component
     /// <summary>Coins for a goal scored while the coin is out: by level, none from level 6 on.</summary>
     public static int CoinReward(int level) => level < 5 ? 1 : level == 5 ? 2 : 0;
 
-    void CoinTaken()
+    protected override void CoinTaken()
     {
         if (ball != null) Spawn(getEffect, ball.Transform.Position, 0.8f);
         if (coinEffect != null && coinPos != null) Instantiate(coinEffect, coinPos.Transform.Position);
         if (level <= 4) (coinInc ??= new DelayedCall(this, 0.8f, CoinInc)).Start();
-        MusicSource5?.Play();
-        SaveCoins();
-        coinsCount = 0;
-    }
-
-    void SaveCoins()
-    {
-        Runtime.Prefs.SetInt(SavedKeys.Coins, coins);
-        coinsText?.SetNumber(coins);
+        // the sound, the save and a new cycle now; the coin itself pays once it has flown to the counter
+        EarnCoin(0);
     }
 
     void Miss()
     {
         if (expBar != null) expBar.Value = 0;
         CheckpointAfterMiss();
-        if (coin != null && coin.Object.ActiveSelf) coinsCount = 0;
+        LoseShownCoin();
         highscoreMusic = true;
         MusicSource2?.Play();
-        if (ballMaterial != null) ballMaterial.Color = defaultBallColor;
+        RestoreBallColour();
     }
 
     // ---- levels, checkpoints, records ----
@@ -265,19 +211,6 @@ public class Score : Component
         }
     }
 
-    void RecordHighscore()
-    {
-        var prefs = Runtime.Prefs;
-        if (num <= prefs.GetInt(SavedKeys.Highscore, 0)) return;
-        prefs.SetInt(SavedKeys.Highscore, num);
-        highscoreText?.SetNumber(num);
-        if (highscoreMusic)
-        {
-            MusicSource4?.Play();
-            highscoreMusic = false;
-        }
-    }
-
     void RecordHighscoreLevel()
     {
         var prefs = Runtime.Prefs;
@@ -286,21 +219,8 @@ public class Score : Component
 
     // ---- hoop motion ----
 
-    /// <summary>Travel limit: the hoop's reference x stays within it, so the whole hoop stays on screen.</summary>
-    public float Limit => width * 0.5f - netWidth * 0.5f;
-
-    public HoopPose Pose => HoopPose.Of(ballnet, bar, coin, switchDirectionX, switchDirectionY);
-
-    void MoveHoop()
-    {
-        var before = Pose;
-        var after = before;
-        int written = HoopMotion.Step(ref after, score, Limit, moveNet);
-        if (written != 0) level = written;
-        switchDirectionX = after.SwitchX;
-        switchDirectionY = after.SwitchY;
-        after.Place(before, ballnet, bar, coin);
-    }
+    /// <summary>The classic pattern by score band.</summary>
+    public override int StepHoop(ref HoopPose p) => HoopMotion.Step(ref p, score, Limit, moveNet);
 
     // ---- messages and effects ----
 
@@ -334,12 +254,6 @@ public class Score : Component
             alpha = unchecked((byte)(alpha + 15));
             if (highestLevel != null) highestLevel.Color = new Color32(103, 103, 103, alpha);
         }
-    }
-
-    IEnumerator ExecuteAfterTime(float time)
-    {
-        yield return new WaitSeconds(time);
-        if (ballMaterial != null) defaultBallColor = ballMaterial.Color;
     }
 
     void SwitchCameraBack() => Time.TimeScale = 1f;

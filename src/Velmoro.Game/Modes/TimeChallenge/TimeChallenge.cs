@@ -1,10 +1,8 @@
-using System.Numerics;
 using Velmoro.Engine.Objects;
-using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Ball;
-using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
 
 namespace Velmoro.Game.Modes.TimeChallenge;
@@ -15,7 +13,7 @@ namespace Velmoro.Game.Modes.TimeChallenge;
 /// every tenth puts a coin worth 1 in the hoop. When the time is up and the ball is down, shooting
 /// stops and the result panel shows the goals and the shots taken.
 /// </summary>
-public class TimeChallenge : ColourRound
+public class TimeChallenge : RecolouringRound
 {
     public const float CountdownSeconds = 3.2f;
     public const float PlaySeconds = 30f;
@@ -29,7 +27,7 @@ public class TimeChallenge : ColourRound
     public static int coins;
     public static bool moveNet;
 
-    // ---- scene data (the rest is every colour round's) ----
+    // ---- scene data (the rest is every recolouring round's) ----
     public SceneObject? timesUp;
     public Label? threeSeconds;
     public Label? thirtySeconds;
@@ -48,6 +46,14 @@ public class TimeChallenge : ColourRound
     readonly ClockText countdownText = new();
     readonly ClockText clockText = new();
 
+    public TimeChallenge()
+        : base(SavedKeys.TimeChallengeScore, SavedKeys.TimeScore, TimeChallengeScene.GoalTag, TimeChallengeScene.ScoreCheckTag) { }
+
+    public override ref int Goals => ref scoreNum;
+    public override ref int Shots => ref scoreTemp;
+    public override ref int Coins => ref coins;
+    protected override int CoinWorth => 1;
+
     public override void OnSceneStart()
     {
         startTimer = CountdownSeconds;
@@ -55,7 +61,7 @@ public class TimeChallenge : ColourRound
         scoreNum = 0;
         scoreTemp = 0;
         moveNet = true;
-        coins = SetUpRound(SavedKeys.TimeChallengeScore);
+        SetUpRound();
 
         retry?.AddClickListener(RetryBtnClick);
         mainMenu?.AddClickListener(MainMenuBtnClick);
@@ -64,19 +70,18 @@ public class TimeChallenge : ColourRound
     public override void OnFrame()
     {
         RunClock();
-        TrackRound(scoreNum, SavedKeys.TimeScore);
+        TrackRound();
 
         if (BallIsOut && scoreNum != scoreTemp)
         {
             scoreTemp = scoreNum;
             shotsTaken += 1;
             loseSource?.Play();
-            if (coin != null && coin.Object.ActiveSelf) coinsCount = 0;
+            LoseShownCoin();
         }
 
-        CheckRecord(scoreNum, SavedKeys.TimeChallengeScore);
-
-        if (moveNet && startGame) MoveHoop();
+        CheckRecord();
+        MoveHoop();
     }
 
     void RunClock()
@@ -119,76 +124,37 @@ public class TimeChallenge : ColourRound
         }
     }
 
-    public override void OnTriggerEntry(Collider2D other)
+    protected override void Goal()
     {
-        var tag = other.Object.Tag;
-        if (tag == "TimeChallengeBar" && !isHit) Goal();
-        else if (tag == "Coin") CoinTaken();
-        else if (tag == "TimeChallengeScoreCheck") scoreTemp += 1;
+        shotsTaken += 1;
+        base.Goal();
     }
 
-    void Goal()
+    /// <summary>While the clock runs, a goal recolours it too.</summary>
+    protected override Color32 ApplyGoalColours()
     {
-        goalSource?.Play();
-        var ink = ApplyGoalColours();
+        var ink = base.ApplyGoalColours();
         if (gameTimer > 0f)
         {
             if (thirtySeconds != null) thirtySeconds.Color = ink;
             if (timeTitle != null) timeTitle.Color = ink;
         }
-        scoreNum += 1;
-        coinsCount += 1;
-        shotsTaken += 1;
-        // scored while the coin was out without touching it
-        if (coinsCount == 11) EarnCoin(ref coins, 1);
-        isHit = true;
+        return ink;
     }
 
-    void CoinTaken() => EarnCoin(ref coins, 1);
+    public void RetryBtnClick() => Runtime.Scenes.LoadScene(TimeChallengeScene.Index);
 
-    public void RetryBtnClick() => Runtime.Scenes.LoadScene(3);
-
-    public void MainMenuBtnClick() => Runtime.Scenes.LoadScene(0);
+    public void MainMenuBtnClick() => Runtime.Scenes.LoadScene(MainMenuScene.Index);
 
     // ---- hoop ----
 
-    public HoopPose Pose => CurrentHoop;
-
-    void MoveHoop()
+    /// <summary>The rectangle circuit at a fixed 0.035 a tick, once the clock runs and until the round ends.</summary>
+    public override int StepHoop(ref HoopPose p)
     {
-        var before = Pose;
-        var after = before;
-        CircuitStep(ref after, Limit);
-        PlaceHoop(before, after);
+        if (moveNet && startGame) CircuitStep(ref p, Limit);
+        return 0;
     }
 
-    /// <summary>
-    /// One frame tick of the rectangle circuit: anticlockwise between y 1.8 and 2.47 and x ±L at a
-    /// fixed 0.035 a tick. A leg that ends hands over to the next in the same tick.
-    /// </summary>
-    public static void CircuitStep(ref HoopPose p, float limit)
-    {
-        p.SwitchX = true;
-        // the y limits are compared in double precision on the float y, the x limits in single
-        if ((double)p.Net.Y > 2.47 && p.Net.X > -limit && p.SwitchX)
-        {
-            p.Shift(new Vector3(-HoopStep, 0, 0));
-            if (p.Net.X < -limit) { p.SwitchX = false; p.SwitchY = true; }
-        }
-        if ((double)p.Net.Y > 1.8 && p.Net.X < -limit && p.SwitchY)
-        {
-            p.Shift(new Vector3(0, -HoopStep, 0));
-            if ((double)p.Net.Y < 1.8) { p.SwitchX = true; p.SwitchY = false; }
-        }
-        if ((double)p.Net.Y < 1.8 && p.Net.X < limit && p.SwitchX)
-        {
-            p.Shift(new Vector3(HoopStep, 0, 0));
-            if (p.Net.X > limit) { p.SwitchX = false; p.SwitchY = true; }
-        }
-        if ((double)p.Net.Y < 2.47 && p.Net.X > limit && p.SwitchY)
-        {
-            p.Shift(new Vector3(0, HoopStep, 0));
-            if ((double)p.Net.Y > 2.47) { p.SwitchX = true; p.SwitchY = false; }
-        }
-    }
+    /// <summary>One frame tick of the time challenge's circuit: the rectangle at 0.035 a tick.</summary>
+    public static void CircuitStep(ref HoopPose p, float limit) => HoopMotion.Circuit(ref p, HoopStep, limit);
 }
