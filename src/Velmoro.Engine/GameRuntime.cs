@@ -17,7 +17,8 @@ using Velmoro.Engine.Ui;
 namespace Velmoro.Engine;
 
 /// <summary>
-/// The engine: scene objects and their components, and the main loop. One frame, in order:
+/// The engine's main loop and the parts it drives: the objects (kept by an <see cref="ObjectRegistry"/>),
+/// physics, routines, the frame drawer, the pointer on the buttons, and the overlays. One frame, in order:
 /// 1 input snapshot (and button clicks; an open overlay keeps the input), 2 frame time, 3 physics ticks (components' physics tick,
 /// transforms into bodies, one step, contact entries) while the accumulated time holds a fixed step,
 /// 4 frame ticks in creation order, 5 timed routines, repeating calls and the overlays' steps (advert loads), (trace), 6 drawing,
