@@ -56,7 +56,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new ScreenInfo();
         ReadScreen();
         objects = new ObjectRegistry(this, Physics, Routines, Log);
-        pointer = new PointerRouter(objects.Interface, backend);
+        pointer = new PointerRouter(objects.InterfaceElements, backend);
         if (options.Trace != null)
         {
             Trace = new TraceRecorder(options.Trace);
@@ -247,7 +247,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         // 6. drawing
-        var frame = drawer.Draw(MainCamera, objects.Renderers, objects.Interface, SortingLayers, Screen);
+        var frame = drawer.Draw(MainCamera, objects.Renderers, objects.InterfaceElements, SortingLayers, Screen);
         Backend.ApplyFramePacing(Time.VSyncCount, Time.TargetFrameRate);
         Backend.Render(frame);
 

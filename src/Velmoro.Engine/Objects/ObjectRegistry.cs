@@ -23,6 +23,7 @@ internal sealed class ObjectRegistry
     readonly List<Component> toCreate = new();
     readonly List<Component> toStart = new();
     readonly List<(SceneObject Object, int Generation, double At)> delayedDestroys = new();
+    readonly List<Camera> cameras = new();
     long nextId;
 
     public ObjectRegistry(GameRuntime runtime, PhysicsWorld2D physics, RoutineRunner routines, Log log)
@@ -36,8 +37,7 @@ internal sealed class ObjectRegistry
     public readonly List<Component> FrameTicks = new();
     public readonly List<Component> PhysicsTicks = new();
     public readonly List<Renderer2D> Renderers = new();
-    public readonly List<UiElement> Interface = new();
-    readonly List<Camera> cameras = new();
+    public readonly List<UiElement> InterfaceElements = new();
 
     public IReadOnlyList<SceneObject> All => objects;
 
@@ -71,7 +71,7 @@ internal sealed class ObjectRegistry
         if ((hooks & Hooks.Frame) != 0) FrameTicks.Add(c);
         if ((hooks & Hooks.PhysicsTick) != 0) PhysicsTicks.Add(c);
         if (c is Renderer2D r) Renderers.Add(r);
-        if (c is UiElement u) Interface.Add(u);
+        if (c is UiElement u) InterfaceElements.Add(u);
         if (c is Camera cam) cameras.Add(cam);
     }
 
@@ -218,9 +218,9 @@ internal sealed class ObjectRegistry
     /// <summary>An interface element on an object of that name, hidden or not.</summary>
     public UiElement? FindUi(string name)
     {
-        for (int i = Interface.Count - 1; i >= 0; i--)
+        for (int i = InterfaceElements.Count - 1; i >= 0; i--)
         {
-            var u = Interface[i];
+            var u = InterfaceElements[i];
             if (!u.Object.IsDestroyed && u.Object.Name == name) return u;
         }
         return null;
@@ -263,7 +263,7 @@ internal sealed class ObjectRegistry
         FrameTicks.RemoveAll(static c => c.Object.IsDestroyed);
         PhysicsTicks.RemoveAll(static c => c.Object.IsDestroyed);
         Renderers.RemoveAll(static c => c.Object.IsDestroyed);
-        Interface.RemoveAll(static c => c.Object.IsDestroyed);
+        InterfaceElements.RemoveAll(static c => c.Object.IsDestroyed);
         cameras.RemoveAll(static c => c.Object.IsDestroyed);
         toStart.RemoveAll(static c => c.Object.IsDestroyed);
         routines.RemoveDestroyed();

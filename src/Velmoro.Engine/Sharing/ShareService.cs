@@ -139,9 +139,6 @@ public sealed class ShareService : IOverlay
         input.Swallow();
     }
 
-    /// <summary>The sheet waits on nothing: its actions run as they are pressed.</summary>
-    void IOverlay.Step() { }
-
     Sheet Build()
     {
         var root = rt.CreateObject(SheetName);

@@ -15,6 +15,6 @@ public interface IOverlay
     /// <summary>Input step, after the buttons (its own among them): while open, it acts on its keys and swallows the input, so the game under it sees none.</summary>
     void TakeInput(TouchInput input);
 
-    /// <summary>After the timed routines: what it has waiting on game time.</summary>
-    void Step();
+    /// <summary>After the timed routines: what it has waiting on game time; most have nothing.</summary>
+    void Step() { }
 }
