@@ -1,5 +1,6 @@
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
 
 namespace Velmoro.Engine.Advertising;
 
@@ -9,7 +10,7 @@ namespace Velmoro.Engine.Advertising;
 /// turned off every load fails with a message instead. While a full-window advert is open it takes
 /// every touch and key: the game below sees none, and Esc closes it like its close button.
 /// </summary>
-public sealed class AdvertisingService
+public sealed class AdvertisingService : IOverlay
 {
     public const float LoadDelay = 0.5f;
     /// <summary>The logical screen stands for a phone this many density-independent pixels wide.</summary>
@@ -75,7 +76,7 @@ public sealed class AdvertisingService
     }
 
     /// <summary>Main loop, after the timed routines: loads that are due complete, and their handlers run.</summary>
-    internal void RunDue()
+    void IOverlay.Step()
     {
         // a handler may ask for another load: it joins the end of the list
         for (int i = 0; i < loading.Count; i++)
@@ -153,14 +154,14 @@ public sealed class AdvertisingService
     }
 
     /// <summary>Frame start: an open card keeps covering a window that changed shape, so no strip of the game is left live.</summary>
-    internal void FollowScreen()
+    void IOverlay.FollowScreen()
     {
         if (showing == null) return;
         if ((showing is RewardedAd ? rewardedCard : interstitialCard) is { } card) HouseAdViews.Cover(card);
     }
 
     /// <summary>Input step, after the buttons: an open advert keeps the touches and keys from the game.</summary>
-    internal void CaptureInput(TouchInput input)
+    void IOverlay.TakeInput(TouchInput input)
     {
         if (showing == null) return;
         if (input.KeyPressed("Escape")) CloseFullScreen();

@@ -13,7 +13,7 @@ namespace Velmoro.Engine.Sharing;
 /// its outcome to the request's callback. Without a host's <see cref="Actions"/> (headless) the
 /// actions are only logged. While the sheet is open the game gets no touches or keys.
 /// </summary>
-public sealed class ShareService
+public sealed class ShareService : IOverlay
 {
     public const string SheetName = "ShareSheet";
     const float PictureWidth = 380f;
@@ -116,7 +116,7 @@ public sealed class ShareService
     }
 
     /// <summary>Frame start: the open sheet keeps covering a window that changed shape, so no strip of the game is left live.</summary>
-    internal void FollowScreen()
+    void IOverlay.FollowScreen()
     {
         if (current != null && sheet != null) Cover(sheet);
     }
@@ -130,7 +130,7 @@ public sealed class ShareService
     }
 
     /// <summary>Input step, after the buttons: Esc cancels, Enter or Space saves; the game sees nothing.</summary>
-    internal void CaptureInput(TouchInput input)
+    void IOverlay.TakeInput(TouchInput input)
     {
         if (current == null) return;
         if (input.KeyPressed("Escape")) Press(ShareActionIds.Cancel);
