@@ -158,4 +158,33 @@ public class HardModeRoundTests
         Assert.Equal(0, HardMode.scoreNum);
         Assert.Equal(0f, ball.Position.X);
     }
+
+    [Fact]
+    public void A_miss_brings_back_the_cream_sky_white_hoop_grey_labels_and_the_hoop_start()
+    {
+        // scenario: a goal recolours the scene, the hoop runs, then a miss with the hoop stopped /
+        // sky (255, 255, 248), net and rim (255, 255, 255), labels (103, 103, 103); net at
+        // (0, 2.474), bar at (0, 1.9203), coin at (0, 2.374)
+        var (h, round) = Started();
+        using var _ = h;
+        HardMode.scoreTemp++;
+        round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        h.Run(120);
+        Assert.NotEqual(new Color32(255, 255, 248, 255), h.Runtime.MainCamera!.BackgroundColor);
+        HardMode.moveNet = false;
+        HardMode.scoreTemp++;
+        h.Object("Ball").Position = new Vector3(0f, -8.5f, 0f);
+        h.Run(1);
+        Assert.Equal(0, HardMode.scoreNum);
+        Assert.Equal(new Color32(255, 255, 248, 255), h.Runtime.MainCamera.BackgroundColor);
+        var white = new Color32(255, 255, 255, 255);
+        Assert.Equal(white, round.net!.Color);
+        Assert.Equal(white, round.barMover!.Color);
+        var grey = new Color32(103, 103, 103, 255);
+        Assert.All(new[] { round.scoreText!, round.highscoreText!, round.highScoreTitle!, round.coinsText!, round.coinsTitle! },
+            l => Assert.Equal(grey, l.Color));
+        Assert.Equal(new Vector3(0f, 2.474f, 0f), h.Object("ballnet").Position);
+        Assert.Equal(new Vector3(0f, 1.9203f, 0f), h.Object("bar").Position);
+        Assert.Equal(new Vector3(0f, 2.374f, 0f), h.Runtime.Objects.Single(o => o.Name == "coin").Position);
+    }
 }

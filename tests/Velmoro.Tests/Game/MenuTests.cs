@@ -332,4 +332,18 @@ public class MenuTests
         h.Run(600);
         Assert.True(Score.num >= 4, $"only {Score.num} goals in 10 s of aimed demo shots");
     }
+
+    [Theory]
+    // scenario: the stored choice of every kind / the skins the menu shows: the fifth for 4, the
+    // first for a number past either end of the five
+    [InlineData(4, "volleyBall", "netFive", "floorFive")]
+    [InlineData(5, "basketBall", "netOne", "floorOne")]
+    [InlineData(-1, "basketBall", "netOne", "floorOne")]
+    public void The_menu_shows_the_fifth_skin_for_a_choice_of_4_and_the_first_for_5_or_below_0(int stored, string ball, string net, string floor)
+    {
+        using var h = PlayHarness.Launched(beforeStart: Store((SavedKeys.CurrentBall, stored), (SavedKeys.CurrentNet, stored), (SavedKeys.CurrentFloor, stored)));
+        Assert.Equal(ball, h.Get<Image>("ball").Sprite?.Name);
+        Assert.Equal(net, h.Get<Image>("net").Sprite?.Name);
+        Assert.Equal(floor, h.Get<Image>("floor").Sprite?.Name);
+    }
 }

@@ -137,4 +137,52 @@ public class ModeRoundTests
         Assert.True(best > 1, "the demo scored");
         Assert.Equal(Math.Max(stored, best), h.Runtime.Prefs.GetInt(key));
     }
+
+    [Theory]
+    // scenario: mode, goals toward the coin when a shot misses / goals toward it after the miss:
+    // the shown coin is lost without pay, a count short of it survives
+    [InlineData("TimeChallenge", 10, 0)]
+    [InlineData("TimeChallenge", 7, 7)]
+    [InlineData("HardMode", 10, 0)]
+    [InlineData("HardMode", 7, 7)]
+    public void A_miss_while_the_coin_shows_loses_it_and_a_miss_before_it_keeps_the_count(string scene, int before, int after)
+    {
+        using var h = Playing(scene, rt => rt.Prefs.SetInt("Coins", 5));
+        var round = Round(h);
+        var coin = h.Runtime.Objects.Single(o => o.Name == "coin");
+        round.coinsCount = before;
+        h.Run(1);
+        Assert.Equal(before == 10, coin.ActiveSelf);
+        if (scene == TimeChallengeScene.Name) TimeChallenge.scoreTemp++; else HardMode.scoreTemp++;
+        h.Object("Ball").Position = new System.Numerics.Vector3(0f, -8.5f, 0f);
+        h.Run(1);
+        Assert.Equal(after, round.coinsCount);
+        h.Run(1);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(5, Coins(scene));
+        Assert.Equal(5, h.Runtime.Prefs.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("TimeChallenge")]
+    [InlineData("HardMode")]
+    public void A_goal_gives_the_score_coins_and_record_captions_and_the_modes_name_one_colour_and_leaves_the_record(string scene)
+    {
+        // scenario: a goal / the fourth colour drawn before it on the score, the coin count and
+        // its caption, the record's caption and the mode's name; the record's number keeps its own
+        using var h = Playing(scene);
+        var round = Round(h);
+        var record = round.highscoreText!.Color;
+        var ink = new Color32(round.red4, round.green4, round.blue4, 255);
+        Assert.NotEqual(ink, round.highScore!.Color);
+        if (scene == TimeChallengeScene.Name) TimeChallenge.scoreTemp++; else HardMode.scoreTemp++;
+        round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        Assert.Equal(1, Goals(scene));
+        Assert.Equal(ink, round.scoreText!.Color);
+        Assert.Equal(ink, round.coinsText!.Color);
+        Assert.Equal(ink, round.coinsTitle!.Color);
+        Assert.Equal(ink, round.highScoreTitle!.Color);
+        Assert.Equal(ink, round.highScore.Color);
+        Assert.Equal(record, round.highscoreText.Color);
+    }
 }

@@ -243,4 +243,30 @@ public class ShopTests
             if (f == frame) input.PressKey(key);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Choosing_a_lower_skin_takes_the_mark_off_the_higher_one_chosen_before(
+        string row, string image, string maskKey, string choiceKey, string[] skins)
+    {
+        // scenario: skins 0, 1 and 3 owned, 3 chosen; the row is browsed back to 1 and 1 is chosen /
+        // 1 wears the badge and is stored; browsing on to 3 offers select there again
+        using var h = OpenShop(p => { p.SetInt(maskKey, 0b1011); p.SetInt(choiceKey, 3); });
+        Assert.Equal(skins[3], Picture(h, image));
+        Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+        Tap(h, "previous" + row);
+        Tap(h, "previous" + row);
+        Assert.Equal(skins[1], Picture(h, image));
+        Tap(h, "select" + row);
+        Assert.Equal([(choiceKey, 1)], Writes(h.NewTraceFrames()).Select(w => (w.Key, w.Value.GetInt32())));
+        Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+        Assert.False(Face(h, "purchase" + row).Interactable);
+        Assert.False(Shown(h, "select" + row));
+
+        Tap(h, "next" + row);
+        Tap(h, "next" + row);
+        Assert.Equal(skins[3], Picture(h, image));
+        Assert.True(Shown(h, "select" + row));
+        Assert.False(Shown(h, "purchase" + row));
+    }
 }
