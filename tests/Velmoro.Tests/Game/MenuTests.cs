@@ -293,7 +293,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Scene_buttons_load_by_name_with_or_without_the_interstitial()
+    public void The_scene_button_with_the_advert_loads_its_scene_by_name()
     {
         using var h = PlayHarness.Launched();
         var manager = h.Runtime.Find("Canvas")!.GetRequired<ButtonManager>();
@@ -345,5 +345,15 @@ public class MenuTests
         Assert.Equal(ball, h.Get<Image>("ball").Sprite?.Name);
         Assert.Equal(net, h.Get<Image>("net").Sprite?.Name);
         Assert.Equal(floor, h.Get<Image>("floor").Sprite?.Name);
+    }
+
+    [Fact]
+    public void The_scene_button_without_the_advert_loads_its_scene_by_name()
+    {
+        using var h = PlayHarness.Launched();
+        var manager = h.Runtime.Find("Canvas")!.GetRequired<ButtonManager>();
+        manager.OnClickSceneButton("TimeChallenge");
+        h.Run(1);
+        Assert.Equal("TimeChallenge", h.Runtime.Scenes.ActiveSceneName);
     }
 }

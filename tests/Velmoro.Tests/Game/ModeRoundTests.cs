@@ -185,4 +185,73 @@ public class ModeRoundTests
         Assert.Equal(ink, round.highScore.Color);
         Assert.Equal(record, round.highscoreText.Color);
     }
+
+    [Theory]
+    // scenario: mode, where a shot's ball is on a frame / whether it is a miss (past y -8 or |x| 5)
+    [InlineData("TimeChallenge", -5.1f, 0f, true)]
+    [InlineData("TimeChallenge", 5.1f, 0f, true)]
+    [InlineData("TimeChallenge", 0f, -8.1f, true)]
+    [InlineData("TimeChallenge", -4.9f, -7.9f, false)]
+    [InlineData("HardMode", -5.1f, 0f, true)]
+    [InlineData("HardMode", 5.1f, 0f, true)]
+    [InlineData("HardMode", 0f, -8.1f, true)]
+    [InlineData("HardMode", 4.9f, -7.9f, false)]
+    public void A_shot_that_crossed_the_check_misses_past_y_minus_8_or_x_5_either_side(string scene, float x, float y, bool miss)
+    {
+        using var h = Playing(scene);
+        if (scene == TimeChallengeScene.Name) TimeChallenge.scoreTemp++; else HardMode.scoreTemp++;
+        h.Object("Ball").Position = new System.Numerics.Vector3(x, y, 0f);
+        h.NewTraceFrames();
+        h.Run(1);
+        bool heard = h.NewTraceFrames().Any(f => f.GetProperty("sounds").EnumerateArray().Any(s => s.GetString() == "miss"));
+        Assert.Equal(miss, heard);
+        int temp = scene == TimeChallengeScene.Name ? TimeChallenge.scoreTemp : HardMode.scoreTemp;
+        Assert.Equal(miss ? 0 : 1, temp);
+    }
+
+    [Theory]
+    // scenario: mode, goals toward the coin, height of the ball / whether the ball can take the
+    // coin: only the shown coin, and only once the ball has been above y 3.55
+    [InlineData("TimeChallenge", 10, 3.45f, false)]
+    [InlineData("TimeChallenge", 10, 3.65f, true)]
+    [InlineData("TimeChallenge", 9, 3.65f, false)]
+    [InlineData("HardMode", 10, 3.45f, false)]
+    [InlineData("HardMode", 10, 3.65f, true)]
+    [InlineData("HardMode", 9, 3.65f, false)]
+    public void The_coin_can_be_taken_only_while_shown_and_once_the_ball_was_above_3_55(string scene, int count, float y, bool live)
+    {
+        using var h = Playing(scene);
+        var round = Round(h);
+        var collider = h.Runtime.Objects.Single(o => o.Name == "coin").GetRequired<CircleCollider2D>();
+        round.coinsCount = count;
+        h.Object("Ball").Position = new System.Numerics.Vector3(0f, y, 0f);
+        h.Run(1);
+        Assert.Equal(live, collider.Enabled);
+    }
+
+    [Theory]
+    // scenario: mode, record key, coin worth / with 5 coins and a record of 1 stored, the labels
+    // read 5 and 1; two goals show 2 on the score and the record, a coin taken the new balance
+    [InlineData("TimeChallenge", "TimeChallengeScore", 1)]
+    [InlineData("HardMode", "HardModeScore", 2)]
+    public void The_labels_show_the_stored_coins_and_record_then_goals_a_beaten_record_and_a_coin_at_once(string scene, string recordKey, int worth)
+    {
+        using var h = Playing(scene, rt => { rt.Prefs.SetInt("Coins", 5); rt.Prefs.SetInt(recordKey, 1); });
+        var round = Round(h);
+        Assert.Equal("5", round.coinsText!.Text);
+        Assert.Equal("1", round.highscoreText!.Text);
+        for (int i = 0; i < 2; i++)
+        {
+            if (scene == TimeChallengeScene.Name) TimeChallenge.scoreTemp++; else HardMode.scoreTemp++;
+            round.isHit = false;
+            round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+            h.Run(1);
+        }
+        Assert.Equal("2", round.scoreText!.Text);
+        Assert.Equal("2", round.highscoreText.Text);
+        round.coinsCount = 10;
+        h.Run(1);
+        round.OnTriggerEntry(h.Runtime.Objects.Single(o => o.Name == "coin").GetRequired<CircleCollider2D>());
+        Assert.Equal((5 + worth).ToString(System.Globalization.CultureInfo.InvariantCulture), round.coinsText.Text);
+    }
 }

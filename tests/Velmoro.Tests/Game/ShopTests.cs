@@ -187,6 +187,7 @@ public class ShopTests
 
     [Theory]
     // scenario: a hand-edited choice key / what the row shows
+    [InlineData(5)]
     [InlineData(7)]
     [InlineData(-1)]
     public void A_stored_choice_that_is_no_skin_shows_skin_0_and_says_so(int stored)
@@ -246,27 +247,29 @@ public class ShopTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Choosing_a_lower_skin_takes_the_mark_off_the_higher_one_chosen_before(
+    public void Choosing_a_skin_takes_the_mark_off_the_one_chosen_before_above_or_below_it(
         string row, string image, string maskKey, string choiceKey, string[] skins)
     {
-        // scenario: skins 0, 1 and 3 owned, 3 chosen; the row is browsed back to 1 and 1 is chosen /
-        // 1 wears the badge and is stored; browsing on to 3 offers select there again
-        using var h = OpenShop(p => { p.SetInt(maskKey, 0b1011); p.SetInt(choiceKey, 3); });
-        Assert.Equal(skins[3], Picture(h, image));
+        // scenario: skins 0, 2 and 3 owned, 3 chosen; 2 is chosen (just below the old choice),
+        // then 3 again (just above) / each choice is stored and wears the badge, and the choice
+        // before it offers select again
+        using var h = OpenShop(p => { p.SetInt(maskKey, 0b1101); p.SetInt(choiceKey, 3); });
         Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
-        Tap(h, "previous" + row);
-        Tap(h, "previous" + row);
-        Assert.Equal(skins[1], Picture(h, image));
-        Tap(h, "select" + row);
-        Assert.Equal([(choiceKey, 1)], Writes(h.NewTraceFrames()).Select(w => (w.Key, w.Value.GetInt32())));
-        Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
-        Assert.False(Face(h, "purchase" + row).Interactable);
-        Assert.False(Shown(h, "select" + row));
-
-        Tap(h, "next" + row);
-        Tap(h, "next" + row);
-        Assert.Equal(skins[3], Picture(h, image));
-        Assert.True(Shown(h, "select" + row));
-        Assert.False(Shown(h, "purchase" + row));
+        foreach (var (browse, chosen, before) in new[] { ("previous", 2, 3), ("next", 3, 2) })
+        {
+            Tap(h, browse + row);
+            Assert.Equal(skins[chosen], Picture(h, image));
+            Tap(h, "select" + row);
+            Assert.Equal([(choiceKey, chosen)], Writes(h.NewTraceFrames()).Select(w => (w.Key, w.Value.GetInt32())));
+            Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+            Assert.False(Face(h, "purchase" + row).Interactable);
+            Assert.False(Shown(h, "select" + row));
+            // the old choice lost its mark: browsing to it offers select
+            Tap(h, (before > chosen ? "next" : "previous") + row);
+            Assert.Equal(skins[before], Picture(h, image));
+            Assert.True(Shown(h, "select" + row));
+            Assert.False(Shown(h, "purchase" + row));
+            Tap(h, (before > chosen ? "previous" : "next") + row);
+        }
     }
 }

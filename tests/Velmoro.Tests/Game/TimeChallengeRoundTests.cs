@@ -274,4 +274,17 @@ public class TimeChallengeRoundTests
         Assert.Equal(red, round.thirtySeconds.Color);
         Assert.Equal(red, round.timeTitle.Color);
     }
+
+    [Fact]
+    public void The_result_panels_main_menu_button_opens_the_menu()
+    {
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        h.Run(200);
+        round.gameTimer = 0.005f;
+        h.Run(1);
+        Assert.True(round.timesUp!.ActiveSelf);
+        h.Tap("MainMenu");
+        h.WaitForScene("MainMenu", 2);
+    }
 }
