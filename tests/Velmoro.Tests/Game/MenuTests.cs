@@ -139,7 +139,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_overlay_keeps_taps_off_the_menu_until_it_closes()
+    public void The_start_up_overlay_keeps_taps_off_the_menu()
     {
         using var h = PlayHarness.Launched();
         h.Tap("customize");
@@ -319,7 +319,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_demo_started_on_the_menu_plays_classic_through_the_menus_own_play_button()
+    public void The_demo_started_on_the_menu_reaches_classic_through_the_menu_after_the_start_up_and_scores()
     {
         using var h = PlayHarness.Launched(seed: 7);
         h.Runtime.AddFeeder(new Autoplay(h.Runtime, 1.0, 7));
@@ -330,6 +330,7 @@ public class MenuTests
         Assert.Equal("MainMenu", load.GetProperty("scene").GetString());
         Assert.True(load.GetProperty("frame").GetInt32() > 67 + 126);
         h.Run(600);
+        // guards that the court reached through the menu takes shots and counts goals; the seed fixes the count, the bar sits under it so aim tuning may move it
         Assert.True(Score.num >= 4, $"only {Score.num} goals in 10 s of aimed demo shots");
     }
 

@@ -75,7 +75,7 @@ public class ModeRoundTests
     [Theory]
     [InlineData("TimeChallenge")]
     [InlineData("HardMode")]
-    public void Colours_are_drawn_from_0_to_254_every_frame_and_goals_apply_them(string scene)
+    public void Colours_are_drawn_from_0_to_254_and_each_goal_applies_those_drawn_before_it(string scene)
     {
         // scenario: 600 frames of demo play / every byte drawn stays below 255, both ends of the
         // range come up, and every goal leaves the ball, background and hoop in such colours
@@ -110,6 +110,7 @@ public class ModeRoundTests
         }
         Assert.Equal(254, max);
         Assert.Equal(0, min);
+        // guards that the per-goal checks above ran on several goals, not on none
         Assert.True(goals >= 5, $"{goals} goals");
     }
 
@@ -134,6 +135,7 @@ public class ModeRoundTests
             lowest = Math.Min(lowest, h.Runtime.Prefs.GetInt(key));
         }
         Assert.Equal(stored, lowest);
+        // guards that the demo beat the stored record of 1, so that row checks a real raise
         Assert.True(best > 1, "the demo scored");
         Assert.Equal(Math.Max(stored, best), h.Runtime.Prefs.GetInt(key));
     }
