@@ -256,4 +256,25 @@ public class ModeRoundTests
         round.OnTriggerEntry(h.Runtime.Objects.Single(o => o.Name == "coin").GetRequired<CircleCollider2D>());
         Assert.Equal((5 + worth).ToString(System.Globalization.CultureInfo.InvariantCulture), round.coinsText.Text);
     }
+
+    [Theory]
+    [InlineData("TimeChallenge")]
+    [InlineData("HardMode")]
+    public void A_ball_entering_the_goal_twice_on_one_shot_scores_once(string scene)
+    {
+        // scenario: the ball drops into the goal, bounces and enters it again in the physics
+        // ticks of the same frame / one goal, one goal sound
+        using var h = Playing(scene);
+        var round = Round(h);
+        var goal = h.Get<PolygonCollider2D>("Goal");
+        if (scene == TimeChallengeScene.Name) TimeChallenge.scoreTemp++; else HardMode.scoreTemp++;
+        h.NewTraceFrames();
+        round.OnTriggerEntry(goal);
+        round.OnTriggerEntry(goal);
+        h.Run(1);
+        Assert.Equal(1, Goals(scene));
+        var sounds = h.NewTraceFrames().SelectMany(f => f.GetProperty("sounds").EnumerateArray().Select(s => s.GetString())).ToList();
+        Assert.Single(sounds, s => s == "goal");
+        if (round is TimeChallenge challenge) Assert.Equal(1, challenge.shotsTaken);
+    }
 }

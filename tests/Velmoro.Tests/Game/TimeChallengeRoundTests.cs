@@ -287,4 +287,24 @@ public class TimeChallengeRoundTests
         h.Tap("MainMenu");
         h.WaitForScene("MainMenu", 2);
     }
+
+    [Fact]
+    public void After_time_up_the_panel_waits_for_the_ball_to_come_down_to_y_minus_3_1()
+    {
+        // scenario: the time is up with the ball just above the launch spot, at y -3.05 and
+        // falling / no panel while it is above y -3.1, the panel on the tick it is at or below
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        var ball = h.Object("Ball");
+        h.Run(200);
+        round.gameTimer = 0.005f;
+        ball.Position = new Vector3(0f, -3.05f, 0f);
+        h.Get<Rigidbody2D>("Ball").Velocity = Vector2.Zero;
+        h.Run(1);
+        Assert.Equal("0.00", round.thirtySeconds!.Text);
+        Assert.True(ball.Position.Y > -3.1f);
+        Assert.False(round.timesUp!.ActiveSelf);
+        h.RunUntil(() => round.timesUp.ActiveSelf, 60, "the result panel");
+        Assert.True(ball.Position.Y <= -3.1f);
+    }
 }
