@@ -537,4 +537,78 @@ public class ClassicRoundTests
         h.Run(120);
         Assert.Equal(0, score.highestLevel.Color.A);
     }
+
+    [Theory]
+    // scenario: stored checkpoint source, with 71 left in the score by an earlier visit of this
+    // process / the score the visit starts from
+    [InlineData(null, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 10)]
+    [InlineData(19, 10)]
+    public void A_visit_replaces_the_score_an_earlier_visit_left_with_the_stored_checkpoint(int? stored, int resumed)
+    {
+        var (h, _) = Started(rt =>
+        {
+            Score.num = Score.temp = 71;
+            if (stored is int s) rt.Prefs.SetInt("HighscoreLevel", s);
+        });
+        using var __ = h;
+        Assert.Equal(resumed, Score.num);
+        Assert.Equal(resumed, Score.temp);
+    }
+
+    [Theory]
+    // scenario: where a pending shot's ball is on a frame / whether it is a miss, and whether the
+    // round rearms for the next shot (miss past y -5 or |x| 4, rearm past y -8 or |x| 5)
+    [InlineData(-4.1f, 0f, true, false)]
+    [InlineData(4.1f, 0f, true, false)]
+    [InlineData(0f, -5.1f, true, false)]
+    [InlineData(-3.9f, -4.9f, false, false)]
+    [InlineData(-5.1f, 0f, true, true)]
+    [InlineData(5.1f, 0f, true, true)]
+    [InlineData(0f, -8.1f, true, true)]
+    public void A_pending_shot_misses_past_y_minus_5_or_x_4_either_side_and_rearms_past_y_minus_8_or_x_5(float x, float y, bool miss, bool rearmed)
+    {
+        var (h, score) = Started();
+        using var _ = h;
+        Score.num = 20;
+        Score.temp = 21;
+        h.Run(1);
+        score.isHit = true;
+        score.scoreCheck!.Enabled = false;
+        h.Object("Ball").Position = new Vector3(x, y, 0f);
+        h.NewTraceFrames();
+        h.Run(1);
+        Assert.Equal(miss, Sounds(h.NewTraceFrames()).Contains("miss"));
+        Assert.Equal(20, Score.num); // the checkpoint of 20 is 20 itself
+        Assert.Equal(miss ? 20 : 21, Score.temp);
+        Assert.Equal(!rearmed, score.isHit);
+        Assert.Equal(rearmed, score.scoreCheck.Enabled);
+    }
+
+    [Fact]
+    public void The_counters_show_a_coin_paid_and_a_beaten_record_at_once()
+    {
+        // scenario: a record of 3 and 5 coins stored; with the coin out, a goal makes the score 4
+        // and pays 1, then the ball takes the next coin at level 1 / the coin counter reads 6 at
+        // the goal and 7 after the flight, the record row 4 from the next tick on
+        var (h, score) = Started(rt => { rt.Prefs.SetInt("Highscore", 3); rt.Prefs.SetInt("Coins", 5); });
+        using var _ = h;
+        Assert.Equal("5", score.coinsText!.Text);
+        Assert.Equal("3", score.highscoreText!.Text);
+        Score.num = 3;
+        Score.temp = 4;
+        score.coinsCount = 10;
+        h.Run(1);
+        score.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        Assert.Equal("6", score.coinsText.Text);
+        h.Run(1);
+        Assert.Equal("4", score.highscoreText.Text);
+
+        score.coinsCount = 10;
+        h.Run(1);
+        score.OnTriggerEntry(h.Get<CircleCollider2D>("coin"));
+        h.Run(60); // past the 0.8 s flight
+        Assert.Equal("7", score.coinsText.Text);
+    }
 }

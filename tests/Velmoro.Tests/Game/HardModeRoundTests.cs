@@ -101,7 +101,7 @@ public class HardModeRoundTests
     }
 
     [Fact]
-    public void The_pace_is_redrawn_every_second_from_one_to_six_and_stands_still_while_paused()
+    public void The_pace_factor_is_drawn_from_one_to_six_not_before_1_5_s_nor_while_paused()
     {
         // scenario: a minute of play with a 4 s pause in it / factors 1-6 only, each of them drawn
         // in some 55 draws, none before 1.5 s or while the time scale is 0; speeds are factor x base
@@ -157,5 +157,53 @@ public class HardModeRoundTests
         h.RunUntil(() => ball.Position.Y == -3.2f, 60, "the reset");
         Assert.Equal(0, HardMode.scoreNum);
         Assert.Equal(0f, ball.Position.X);
+    }
+
+    [Fact]
+    public void A_miss_brings_back_the_cream_sky_white_hoop_grey_labels_and_the_hoop_start()
+    {
+        // scenario: a goal recolours the scene, the hoop runs, then a miss with the hoop stopped /
+        // sky (255, 255, 248), net and rim (255, 255, 255), labels (103, 103, 103); net at
+        // (0, 2.474), bar at (0, 1.9203), coin at (0, 2.374)
+        var (h, round) = Started();
+        using var _ = h;
+        HardMode.scoreTemp++;
+        round.OnTriggerEntry(h.Get<PolygonCollider2D>("Goal"));
+        h.Run(120);
+        Assert.NotEqual(new Color32(255, 255, 248, 255), h.Runtime.MainCamera!.BackgroundColor);
+        HardMode.moveNet = false;
+        HardMode.scoreTemp++;
+        h.Object("Ball").Position = new Vector3(0f, -8.5f, 0f);
+        h.Run(1);
+        Assert.Equal(0, HardMode.scoreNum);
+        Assert.Equal(new Color32(255, 255, 248, 255), h.Runtime.MainCamera.BackgroundColor);
+        var white = new Color32(255, 255, 255, 255);
+        Assert.Equal(white, round.net!.Color);
+        Assert.Equal(white, round.barMover!.Color);
+        var grey = new Color32(103, 103, 103, 255);
+        Assert.All(new[] { round.scoreText!, round.highscoreText!, round.highScoreTitle!, round.coinsText!, round.coinsTitle! },
+            l => Assert.Equal(grey, l.Color));
+        Assert.Equal(new Vector3(0f, 2.474f, 0f), h.Object("ballnet").Position);
+        Assert.Equal(new Vector3(0f, 1.9203f, 0f), h.Object("bar").Position);
+        Assert.Equal(new Vector3(0f, 2.374f, 0f), h.Runtime.Objects.Single(o => o.Name == "coin").Position);
+    }
+
+    [Fact]
+    public void The_pace_is_redrawn_first_at_1_5_s_of_play_then_every_second()
+    {
+        // scenario: 6.8 s from the start, the factor wiped to 0 (no draw gives it) before every
+        // frame / a draw on the frames at 1.5, 2.5 ... 6.5 s; a tolerance of one frame, 1/60 s
+        var (h, round) = Started();
+        using var _ = h;
+        var drawnAt = new List<double>();
+        for (int i = 0; i < 400; i++)
+        {
+            round.speedMultiplier = 0f;
+            h.Run(1);
+            if (round.speedMultiplier != 0f) drawnAt.Add(h.Runtime.Time.Time);
+        }
+        Assert.Equal(6, drawnAt.Count);
+        Assert.InRange(drawnAt[0], 1.5 - 1e-6, 1.5 + 1 / 60.0);
+        Assert.All(drawnAt.Zip(drawnAt.Skip(1)), p => Assert.InRange(p.Second - p.First, 1 - 1 / 60.0, 1 + 1 / 60.0));
     }
 }

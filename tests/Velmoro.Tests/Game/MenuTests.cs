@@ -139,7 +139,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_overlay_keeps_taps_off_the_menu_until_it_closes()
+    public void The_start_up_overlay_keeps_taps_off_the_menu()
     {
         using var h = PlayHarness.Launched();
         h.Tap("customize");
@@ -293,7 +293,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Scene_buttons_load_by_name_with_or_without_the_interstitial()
+    public void The_scene_button_with_the_advert_loads_its_scene_by_name()
     {
         using var h = PlayHarness.Launched();
         var manager = h.Runtime.Find("Canvas")!.GetRequired<ButtonManager>();
@@ -319,7 +319,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_demo_started_on_the_menu_plays_classic_through_the_menus_own_play_button()
+    public void The_demo_started_on_the_menu_reaches_classic_through_the_menu_after_the_start_up_and_scores()
     {
         using var h = PlayHarness.Launched(seed: 7);
         h.Runtime.AddFeeder(new Autoplay(h.Runtime, 1.0, 7));
@@ -330,6 +330,31 @@ public class MenuTests
         Assert.Equal("MainMenu", load.GetProperty("scene").GetString());
         Assert.True(load.GetProperty("frame").GetInt32() > 67 + 126);
         h.Run(600);
+        // guards that the court reached through the menu takes shots and counts goals; the seed fixes the count, the bar sits under it so aim tuning may move it
         Assert.True(Score.num >= 4, $"only {Score.num} goals in 10 s of aimed demo shots");
+    }
+
+    [Theory]
+    // scenario: the stored choice of every kind / the skins the menu shows: the fifth for 4, the
+    // first for a number past either end of the five
+    [InlineData(4, "volleyBall", "netFive", "floorFive")]
+    [InlineData(5, "basketBall", "netOne", "floorOne")]
+    [InlineData(-1, "basketBall", "netOne", "floorOne")]
+    public void The_menu_shows_the_fifth_skin_for_a_choice_of_4_and_the_first_for_5_or_below_0(int stored, string ball, string net, string floor)
+    {
+        using var h = PlayHarness.Launched(beforeStart: Store((SavedKeys.CurrentBall, stored), (SavedKeys.CurrentNet, stored), (SavedKeys.CurrentFloor, stored)));
+        Assert.Equal(ball, h.Get<Image>("ball").Sprite?.Name);
+        Assert.Equal(net, h.Get<Image>("net").Sprite?.Name);
+        Assert.Equal(floor, h.Get<Image>("floor").Sprite?.Name);
+    }
+
+    [Fact]
+    public void The_scene_button_without_the_advert_loads_its_scene_by_name()
+    {
+        using var h = PlayHarness.Launched();
+        var manager = h.Runtime.Find("Canvas")!.GetRequired<ButtonManager>();
+        manager.OnClickSceneButton("TimeChallenge");
+        h.Run(1);
+        Assert.Equal("TimeChallenge", h.Runtime.Scenes.ActiveSceneName);
     }
 }

@@ -161,4 +161,29 @@ public class PlayControlsTests
         h.Tap("mainMenu");
         h.WaitForScene("MainMenu", 2);
     }
+
+    [Theory]
+    // scenario: a mode whose hoop runs a circuit from the start, paused with the pause button /
+    // the hoop stands where it was for half a second of frames, and runs on after resume
+    [InlineData("HardMode")]
+    [InlineData("TimeChallenge")]
+    public void Pausing_stops_the_hoop_of_the_hard_mode_and_the_time_challenge_and_resuming_runs_it_again(string scene)
+    {
+        using var h = new PlayHarness(scene: scene);
+        h.Run(200); // past the time challenge's countdown, when its hoop starts
+        var net = h.Object("ballnet");
+        var running = net.Position;
+        h.Run(1);
+        Assert.NotEqual(running, net.Position);
+
+        h.Tap("pause");
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        var paused = net.Position;
+        h.Run(30);
+        Assert.Equal(paused, net.Position);
+
+        h.Tap("resume");
+        h.Run(1);
+        Assert.NotEqual(paused, net.Position);
+    }
 }

@@ -332,4 +332,26 @@ public class PresentationTests
         Assert.Equal(lives[0].Look, lives[2].Look);
         Assert.Equal(lives[0].Position, lives[2].Position);
     }
+
+    [Theory]
+    [InlineData("Basketball")]
+    [InlineData("TimeChallenge")]
+    [InlineData("HardMode")]
+    public void The_shown_coin_is_drawn_over_the_net_and_under_the_ball(string scene)
+    {
+        // scenario: the coin out in the hoop / the net first, the coin on it, the ball over both
+        using var h = new PlayHarness(scene: scene);
+        var ball = h.Object("Ball");
+        if (ball.GetComponent<Score>() is { } classic) classic.coinsCount = 10;
+        else if (ball.GetComponent<HardMode>() is { } hard) hard.coinsCount = 10;
+        else ball.GetRequired<Velmoro.Game.Modes.TimeChallenge.TimeChallenge>().coinsCount = 10;
+        h.Run(2);
+        var list = Drawn(h.Runtime);
+        int net = IndexOf(list, h.Get<SpriteRenderer>("Net").Sprite!);
+        int coin = IndexOf(list, GameArt.Shared.Coin);
+        int drawnBall = IndexOf(list, h.Get<SpriteRenderer>("Ball").Sprite!);
+        Assert.True(net >= 0 && coin >= 0 && drawnBall >= 0, "net, coin or ball not drawn");
+        Assert.True(net < coin, $"the net is drawn at {net}, over the coin at {coin}");
+        Assert.True(coin < drawnBall, $"the coin is drawn at {coin}, over the ball at {drawnBall}");
+    }
 }

@@ -187,6 +187,7 @@ public class ShopTests
 
     [Theory]
     // scenario: a hand-edited choice key / what the row shows
+    [InlineData(5)]
     [InlineData(7)]
     [InlineData(-1)]
     public void A_stored_choice_that_is_no_skin_shows_skin_0_and_says_so(int stored)
@@ -241,6 +242,34 @@ public class ShopTests
         public void Feed(int f, TouchInput input)
         {
             if (f == frame) input.PressKey(key);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Choosing_a_skin_takes_the_mark_off_the_one_chosen_before_above_or_below_it(
+        string row, string image, string maskKey, string choiceKey, string[] skins)
+    {
+        // scenario: skins 0, 2 and 3 owned, 3 chosen; 2 is chosen (just below the old choice),
+        // then 3 again (just above) / each choice is stored and wears the badge, and the choice
+        // before it offers select again
+        using var h = OpenShop(p => { p.SetInt(maskKey, 0b1101); p.SetInt(choiceKey, 3); });
+        Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+        foreach (var (browse, chosen, before) in new[] { ("previous", 2, 3), ("next", 3, 2) })
+        {
+            Tap(h, browse + row);
+            Assert.Equal(skins[chosen], Picture(h, image));
+            Tap(h, "select" + row);
+            Assert.Equal([(choiceKey, chosen)], Writes(h.NewTraceFrames()).Select(w => (w.Key, w.Value.GetInt32())));
+            Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+            Assert.False(Face(h, "purchase" + row).Interactable);
+            Assert.False(Shown(h, "select" + row));
+            // the old choice lost its mark: browsing to it offers select
+            Tap(h, (before > chosen ? "next" : "previous") + row);
+            Assert.Equal(skins[before], Picture(h, image));
+            Assert.True(Shown(h, "select" + row));
+            Assert.False(Shown(h, "purchase" + row));
+            Tap(h, (before > chosen ? "previous" : "next") + row);
         }
     }
 }

@@ -214,4 +214,98 @@ public class TimeChallengeRoundTests
         h.Run(1);
         Assert.Contains(h.NewTraceFrames(), f => f.GetProperty("loads").EnumerateArray().Any(l => l.GetString() == "0"));
     }
+
+    [Fact]
+    public void The_result_panel_shows_the_rounds_goals_and_shots_not_the_stored_record()
+    {
+        // scenario: a record of 40 stored; two goals and a miss, then the time runs out with the
+        // ball on its spot / the panel reads 2 goals of 3 shots, the record row still 40
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name, beforeStart: rt => rt.Prefs.SetInt("TimeChallengeScore", 40));
+        var round = h.Get<TimeChallenge>("Ball");
+        var ball = h.Object("Ball");
+        h.Run(200);
+        var goal = h.Get<PolygonCollider2D>("Goal");
+        for (int i = 0; i < 2; i++)
+        {
+            TimeChallenge.scoreTemp++;
+            round.isHit = false;
+            round.OnTriggerEntry(goal);
+            h.Run(1);
+        }
+        TimeChallenge.scoreTemp++;   // the next shot crossed the check and left the field
+        ball.Position = new Vector3(0f, -8.5f, 0f);
+        h.RunUntil(() => ball.Position.Y == -3.2f, 60, "the ball back on its spot");
+        Assert.Equal(3, round.shotsTaken);
+        round.gameTimer = 0.005f;
+        h.Run(1);
+        Assert.True(round.timesUp!.ActiveSelf);
+        Assert.Equal("2", round.timesUpScore!.Text);
+        Assert.Equal("3", round.shotsTakenText!.Text);
+        Assert.Equal("40", round.highscoreText!.Text);
+    }
+
+    [Fact]
+    public void A_goal_gives_the_running_clock_the_labels_colour_and_time_up_turns_it_red()
+    {
+        // scenario: a goal while the clock runs, then the time runs out, then a goal with the clock
+        // at 0 / the clock and its caption take the goal's label colour, then (245, 66, 66), which
+        // the late goal leaves as it is
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        var goal = h.Get<PolygonCollider2D>("Goal");
+        h.Run(200);
+        var ink = new Velmoro.Engine.Rendering.Color32(round.red4, round.green4, round.blue4, 255);
+        TimeChallenge.scoreTemp++;
+        round.OnTriggerEntry(goal);
+        Assert.Equal(ink, round.thirtySeconds!.Color);
+        Assert.Equal(ink, round.timeTitle!.Color);
+
+        round.gameTimer = 0.005f;
+        h.Run(1);
+        var red = new Velmoro.Engine.Rendering.Color32(245, 66, 66, 255);
+        Assert.Equal("0.00", round.thirtySeconds.Text);
+        Assert.Equal(red, round.thirtySeconds.Color);
+        Assert.Equal(red, round.timeTitle.Color);
+
+        round.gameTimer = 0f;
+        TimeChallenge.scoreTemp++;
+        round.isHit = false;
+        round.OnTriggerEntry(goal);
+        Assert.Equal(2, TimeChallenge.scoreNum);
+        Assert.Equal(red, round.thirtySeconds.Color);
+        Assert.Equal(red, round.timeTitle.Color);
+    }
+
+    [Fact]
+    public void The_result_panels_main_menu_button_opens_the_menu()
+    {
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        h.Run(200);
+        round.gameTimer = 0.005f;
+        h.Run(1);
+        Assert.True(round.timesUp!.ActiveSelf);
+        h.Tap("MainMenu");
+        h.WaitForScene("MainMenu", 2);
+    }
+
+    [Fact]
+    public void After_time_up_the_panel_waits_for_the_ball_to_come_down_to_y_minus_3_1()
+    {
+        // scenario: the time is up with the ball just above the launch spot, at y -3.05 and
+        // falling / no panel while it is above y -3.1, the panel on the tick it is at or below
+        using var h = new PlayHarness(scene: TimeChallengeScene.Name);
+        var round = h.Get<TimeChallenge>("Ball");
+        var ball = h.Object("Ball");
+        h.Run(200);
+        round.gameTimer = 0.005f;
+        ball.Position = new Vector3(0f, -3.05f, 0f);
+        h.Get<Rigidbody2D>("Ball").Velocity = Vector2.Zero;
+        h.Run(1);
+        Assert.Equal("0.00", round.thirtySeconds!.Text);
+        Assert.True(ball.Position.Y > -3.1f);
+        Assert.False(round.timesUp!.ActiveSelf);
+        h.RunUntil(() => round.timesUp.ActiveSelf, 60, "the result panel");
+        Assert.True(ball.Position.Y <= -3.1f);
+    }
 }
