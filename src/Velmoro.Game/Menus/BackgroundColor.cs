@@ -6,6 +6,7 @@ using Velmoro.Engine.Ui;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.Services;
 using Velmoro.Game.State;
+using Velmoro.Game.State.Skins;
 
 namespace Velmoro.Game.Menus;
 
@@ -47,11 +48,11 @@ public class BackgroundColor : Component
         }
 
         ballSkins = [basketBall, tennisBall, soccerBall, bowlingBall, volleyBall];
-        if (ball != null) ball.Sprite = Pick(ballSkins, prefs.GetInt(SavedKeys.CurrentBall));
+        if (ball != null) ball.Sprite = SkinCatalogue.Pick(ballSkins, prefs.GetInt(SavedKeys.CurrentBall));
         netSkins = [netOne, netTwo, netThree, netFour, netFive];
-        if (net != null) net.Sprite = Pick(netSkins, prefs.GetInt(SavedKeys.CurrentNet));
+        if (net != null) net.Sprite = SkinCatalogue.Pick(netSkins, prefs.GetInt(SavedKeys.CurrentNet));
         floorSkins = [floorOne, floorTwo, floorThree, floorFour, floorFive];
-        if (floor != null) floor.Sprite = Pick(floorSkins, prefs.GetInt(SavedKeys.CurrentFloor));
+        if (floor != null) floor.Sprite = SkinCatalogue.Pick(floorSkins, prefs.GetInt(SavedKeys.CurrentFloor));
 
         Time.TimeScale = 1f;
 
@@ -66,9 +67,6 @@ public class BackgroundColor : Component
 
         leaderboard?.Object.SetActive(false);
     }
-
-    // a hand-edited file may hold any number: show the first skin rather than fail
-    static Sprite? Pick(Sprite?[] skins, int stored) => skins[stored is >= 0 and < 5 ? stored : 0];
 
     public override void OnPhysicsTick()
     {

@@ -5,6 +5,7 @@ using Velmoro.Engine.Timing;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
+using Velmoro.Game.State.Skins;
 
 namespace Velmoro.Game.Menus;
 
@@ -105,11 +106,11 @@ public class Customize : Component
         freeCoins?.AddClickListener(FreeCoinsButtonClick);
     }
 
-    // Only the shop writes a choice, always 0-4; a hand-edited file shows skin 0, as the play scenes do.
+    // a hand-edited file shows skin 0, as the play scenes do, and the shop says so
     int StoredChoice(string key)
     {
         int stored = Runtime.Prefs.GetInt(key);
-        if (stored is >= 0 and < 5) return stored;
+        if (SkinCatalogue.IsSkin(stored)) return stored;
         Runtime.Log.Info($"shop: {key} holds {stored}, which is no skin (0-4); showing skin 0");
         return 0;
     }

@@ -22,6 +22,15 @@ public static class SkinCatalogue
         new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255),
     ];
 
+    /// <summary>Whether a stored choice names a skin. Only the shop writes one, always 0-4; a hand-edited file may hold any number.</summary>
+    public static bool IsSkin(int stored) => stored is >= 0 and < Count;
+
+    /// <summary>The skin a stored choice shows: the first skin for a number that is no skin, rather than a failure.</summary>
+    public static int Shown(int stored) => IsSkin(stored) ? stored : 0;
+
+    /// <summary>The picture of the stored choice among <paramref name="skins"/>, in catalogue order.</summary>
+    public static Sprite? Pick(Sprite?[] skins, int stored) => skins[Shown(stored)];
+
     public static IReadOnlyList<Sprite> Sprites(SkinKind kind) => kind switch
     {
         SkinKind.Ball => GameArt.Shared.Balls,

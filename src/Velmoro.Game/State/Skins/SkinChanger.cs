@@ -26,13 +26,13 @@ public class SkinChanger : Component
         var prefs = Runtime.Prefs;
 
         ballSkins = [basketBall, tennisBall, soccerBall, bowlingBall, volleyBall];
-        if (ball != null) ball.Sprite = Pick(ballSkins, prefs.GetInt(SavedKeys.CurrentBall));
+        if (ball != null) ball.Sprite = SkinCatalogue.Pick(ballSkins, prefs.GetInt(SavedKeys.CurrentBall));
 
         netSkins = [netOne, netTwo, netThree, netFour, netFive];
-        if (net != null) net.Sprite = Pick(netSkins, prefs.GetInt(SavedKeys.CurrentNet));
+        if (net != null) net.Sprite = SkinCatalogue.Pick(netSkins, prefs.GetInt(SavedKeys.CurrentNet));
 
         floorSkins = [floorOne, floorTwo, floorThree, floorFour, floorFive];
-        if (floor != null) floor.Sprite = Pick(floorSkins, prefs.GetInt(SavedKeys.CurrentFloor));
+        if (floor != null) floor.Sprite = SkinCatalogue.Pick(floorSkins, prefs.GetInt(SavedKeys.CurrentFloor));
 
         var tints = SkinCatalogue.BallTints;
         basketBallColor = tints[0].ToFloat();
@@ -42,11 +42,6 @@ public class SkinChanger : Component
         volleyBallColor = tints[4].ToFloat();
         ballColor = [basketBallColor, tennisBallColor, soccerBallColor, bowlingBallColor, volleyBallColor];
 
-        if (ballMaterial != null) ballMaterial.Color = ballColor[Index(prefs.GetInt(SavedKeys.CurrentBall))];
+        if (ballMaterial != null) ballMaterial.Color = ballColor[SkinCatalogue.Shown(prefs.GetInt(SavedKeys.CurrentBall))];
     }
-
-    // only the shop writes the selection, always 0-4; a hand-edited file falls back to skin 0
-    static int Index(int stored) => stored is >= 0 and < SkinCatalogue.Count ? stored : 0;
-
-    static Sprite? Pick(Sprite?[] skins, int stored) => skins[Index(stored)];
 }
