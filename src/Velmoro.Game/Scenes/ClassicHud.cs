@@ -45,15 +45,7 @@ public sealed class ClassicHud
 
         // Everything sits above the backboard (about 300 px under the top of the screen): the
         // first row shares the height of the pause, restart and sound buttons, which take the corners.
-        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
-        counter.Color = Shade;
-        counter.CornerRadius = 38;
-        var icon = Ui<Image>(rt, counter.Object, CoinIconName, new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
-        icon.Sprite = art.CoinIcon;
-        var coins = Ui<Label>(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(120, 64));
-        coins.FontSize = 42;
-        coins.Color = Gold;
-        coins.Text = "0";
+        var coins = CoinCounter(rt, root, Shade, Gold);
 
         var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, Row1), new Vector2(0, 0), new Vector2(300, 130));
         score.FontSize = 116;
@@ -61,22 +53,11 @@ public sealed class ClassicHud
         score.Shadow = new Color32(0, 0, 0, 110);
         score.Text = "0";
 
-        var title = Ui<Label>(rt, root, "LevelTitle", new Vector2(0.5f, Row2), new Vector2(-170, 0), new Vector2(300, 50));
-        title.FontSize = 36;
         // every part of the interface is opaque, so a ball flying behind it never shows through
-        title.Color = Ink;
-        title.Text = "LEVEL .1";
+        var title = Caption(rt, root, "LevelTitle", new Vector2(0.5f, Row2), new Vector2(-170, 0), new Vector2(300, 50), 36, Ink, "LEVEL .1");
 
-        var bestTitle = Ui<Label>(rt, root, "BestTitle", new Vector2(0.5f, Row2), new Vector2(160, 0), new Vector2(120, 50));
-        bestTitle.FontSize = 34;
-        bestTitle.Color = new Color32(192, 194, 218, 255);
-        bestTitle.Align = TextAlign.Right;
-        bestTitle.Text = "BEST";
-        var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(290, 0), new Vector2(120, 50));
-        record.FontSize = 38;
-        record.Color = Gold;
-        record.Align = TextAlign.Left;
-        record.Text = "0";
+        var bestTitle = Caption(rt, root, "BestTitle", new Vector2(0.5f, Row2), new Vector2(160, 0), new Vector2(120, 50), 34, new Color32(192, 194, 218, 255), "BEST", TextAlign.Right);
+        var record = Caption(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(290, 0), new Vector2(120, 50), 38, Gold, "0", TextAlign.Left);
 
         var bar = Ui<Slider>(rt, root, "ExpBar", new Vector2(0.5f, Row3), new Vector2(30, 0), new Vector2(540, 30));
         bar.Back = art.BarBack;
@@ -84,10 +65,7 @@ public sealed class ClassicHud
         var badge = Ui<Image>(rt, root, "LevelBadge", new Vector2(0.5f, Row3), new Vector2(-272, 0), new Vector2(64, 64));
         badge.Color = new Color32(255, 150, 40, 255);
         badge.CornerRadius = 32;
-        var level = Ui<Label>(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
-        level.FontSize = 34;
-        level.Color = Ink;
-        level.Text = "1";
+        var level = Caption(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64), 34, Ink, "1");
 
         var highest = Ui<Label>(rt, root, "HighestLevel", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 120));
         highest.FontSize = 96;
@@ -101,5 +79,16 @@ public sealed class ClassicHud
             Root = root, Score = score, Record = record, Level = level, LevelTitle = title, Coins = coins,
             Experience = bar, HighestLevel = highest, PlusTwo = plusTwo,
         };
+    }
+
+    /// <summary>The coin counter of every play screen, in the top row's right corner: a plate, its coin and the count.</summary>
+    public static Label CoinCounter(GameRuntime rt, SceneObject root, Color32 plate, Color32 ink)
+    {
+        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
+        counter.Color = plate;
+        counter.CornerRadius = 38;
+        var icon = Ui<Image>(rt, counter.Object, CoinIconName, new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
+        icon.Sprite = GameArt.Shared.CoinIcon;
+        return Caption(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(120, 64), 42, ink, "0");
     }
 }

@@ -37,41 +37,15 @@ public sealed class ModeHud
         var art = GameArt.Shared;
         var root = rt.CreateObject("Canvas");
 
-        var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, Row1), Vector2.Zero, new Vector2(300, 130));
-        score.FontSize = 116;
-        score.Color = ink;
-        score.Text = "0";
+        var score = Caption(rt, root, "ScoreText", new Vector2(0.5f, Row1), Vector2.Zero, new Vector2(300, 130), 116, ink, "0");
 
-        var counter = Ui<Image>(rt, root, ClassicHud.CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
-        counter.Color = plate;
-        counter.CornerRadius = 38;
-        var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
-        icon.Sprite = art.CoinIcon;
-        var coins = Ui<Label>(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(120, 64));
-        coins.FontSize = 42;
-        coins.Color = ink;
-        coins.Text = "0";
-        var coinsTitle = Ui<Label>(rt, root, "CoinsTitle", new Vector2(1f, CoinCaptionRow), new Vector2(-255, 0), new Vector2(190, 36));
-        coinsTitle.FontSize = 26;
-        coinsTitle.Color = ink;
-        coinsTitle.Text = "COINS";
+        var coins = ClassicHud.CoinCounter(rt, root, plate, ink);
+        var coinsTitle = Caption(rt, root, "CoinsTitle", new Vector2(1f, CoinCaptionRow), new Vector2(-255, 0), new Vector2(190, 36), 26, ink, "COINS");
 
-        var mode = Ui<Label>(rt, root, "ModeTitle", new Vector2(0.5f, Row2), new Vector2(-230, 0), new Vector2(420, 50));
-        mode.FontSize = 34;
-        mode.Color = accent;
-        mode.Align = TextAlign.Left;
-        mode.Text = modeName;
+        var mode = Caption(rt, root, "ModeTitle", new Vector2(0.5f, Row2), new Vector2(-230, 0), new Vector2(420, 50), 34, accent, modeName, TextAlign.Left);
 
-        var bestTitle = Ui<Label>(rt, root, "HighScoreTitle", new Vector2(0.5f, Row2), new Vector2(180, 0), new Vector2(140, 50));
-        bestTitle.FontSize = 34;
-        bestTitle.Color = ink;
-        bestTitle.Align = TextAlign.Right;
-        bestTitle.Text = "BEST";
-        var record = Ui<Label>(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(320, 0), new Vector2(120, 50));
-        record.FontSize = 38;
-        record.Color = accent;
-        record.Align = TextAlign.Left;
-        record.Text = "0";
+        var bestTitle = Caption(rt, root, "HighScoreTitle", new Vector2(0.5f, Row2), new Vector2(180, 0), new Vector2(140, 50), 34, ink, "BEST", TextAlign.Right);
+        var record = Caption(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(320, 0), new Vector2(120, 50), 38, accent, "0", TextAlign.Left);
 
         var contrast = root.AddComponent<TextContrast>();
         contrast.labels = [score, coins, coinsTitle, mode, bestTitle, record];

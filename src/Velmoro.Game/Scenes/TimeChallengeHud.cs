@@ -44,16 +44,8 @@ public sealed class TimeChallengeHud
         rows.ModeTitle.Align = TextAlign.Center;
         rows.ModeTitle.FontSize = 28;
 
-        var clockTitle = Ui<Label>(rt, root, "TimeTitle", new Vector2(0.5f, Row2), new Vector2(-310, 0), new Vector2(140, 50));
-        clockTitle.FontSize = 34;
-        clockTitle.Color = Ink;
-        clockTitle.Align = TextAlign.Right;
-        clockTitle.Text = "TIME";
-        var clock = Ui<Label>(rt, root, "ThirtySeconds", new Vector2(0.5f, Row2), new Vector2(-160, 0), new Vector2(140, 50));
-        clock.FontSize = 40;
-        clock.Color = Ink;
-        clock.Align = TextAlign.Left;
-        clock.Text = "30.0";
+        var clockTitle = Caption(rt, root, "TimeTitle", new Vector2(0.5f, Row2), new Vector2(-310, 0), new Vector2(140, 50), 34, Ink, "TIME", TextAlign.Right);
+        var clock = Caption(rt, root, "ThirtySeconds", new Vector2(0.5f, Row2), new Vector2(-160, 0), new Vector2(140, 50), 40, Ink, "30.0", TextAlign.Left);
 
         var countdown = Ui<Label>(rt, root, "ThreeSeconds", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(500, 420));
         countdown.FontSize = 360;
@@ -72,20 +64,14 @@ public sealed class TimeChallengeHud
         heading.Shadow = new Color32(0, 0, 0, 140);
         heading.Text = "TIME'S UP";
 
-        var goalsTitle = Ui<Label>(rt, panel.Object, "GoalsTitle", new Vector2(0.5f, 1f), new Vector2(-170, -250), new Vector2(300, 50));
-        goalsTitle.FontSize = 34;
-        goalsTitle.Color = new Color32(255, 255, 255, 190);
-        goalsTitle.Text = "GOALS";
+        var goalsTitle = Caption(rt, panel.Object, "GoalsTitle", new Vector2(0.5f, 1f), new Vector2(-170, -250), new Vector2(300, 50), 34, new Color32(255, 255, 255, 190), "GOALS");
         var goals = Ui<Label>(rt, panel.Object, "TimesUpScore", new Vector2(0.5f, 1f), new Vector2(-170, -340), new Vector2(300, 130));
         goals.FontSize = 120;
         goals.Color = Ink;
         goals.Shadow = new Color32(0, 0, 0, 120);
         goals.Text = "0";
 
-        var shotsTitle = Ui<Label>(rt, panel.Object, "ShotsTitle", new Vector2(0.5f, 1f), new Vector2(170, -250), new Vector2(300, 50));
-        shotsTitle.FontSize = 34;
-        shotsTitle.Color = new Color32(255, 255, 255, 190);
-        shotsTitle.Text = "SHOTS TAKEN";
+        var shotsTitle = Caption(rt, panel.Object, "ShotsTitle", new Vector2(0.5f, 1f), new Vector2(170, -250), new Vector2(300, 50), 34, new Color32(255, 255, 255, 190), "SHOTS TAKEN");
         var shots = Ui<Label>(rt, panel.Object, "ShotsTakenText", new Vector2(0.5f, 1f), new Vector2(170, -340), new Vector2(300, 130));
         shots.FontSize = 120;
         shots.Color = Ink;

@@ -28,6 +28,18 @@ public static class Widgets
         return e;
     }
 
+    /// <summary>A plain label: no shadow unless the caller adds one.</summary>
+    public static Label Caption(GameRuntime rt, SceneObject? parent, string name, Vector2 anchor, Vector2 offset, Vector2 size,
+        float fontSize, Color32 color, string text, TextAlign align = TextAlign.Center)
+    {
+        var l = Ui<Label>(rt, parent, name, anchor, offset, size);
+        l.FontSize = fontSize;
+        l.Color = color;
+        l.Align = align;
+        l.Text = text;
+        return l;
+    }
+
     public static Label Text(GameRuntime rt, SceneObject? parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var l = Ui<Label>(rt, parent, name, anchor, offset, size);
