@@ -27,11 +27,11 @@ public sealed class InputRecorderTests
     }
 
     [Fact]
-    public void The_window_losing_and_getting_back_the_focus_is_recorded_on_its_frames_and_replays_to_the_same_pause()
+    public void Keys_and_the_focus_are_recorded_on_their_frames_and_replay_to_the_same_game()
     {
-        // scenario: mid-play the window loses the focus on frame 10 and gets it back on frame 20 /
-        // the recording holds "10 focus lost" and "20 focus back", and its headless replay pauses on
-        // the frame the window run paused on
+        // scenario: mid-play the player presses M on frame 5, the window loses the focus on frame 10
+        // and gets it back on frame 20 / the recording holds "5 key M", "10 focus lost" and
+        // "20 focus back", and its headless replay mutes and pauses on the frames the window run did
         var recording = new StringWriter();
         var window = new FakeBackend();
         int paused;
@@ -40,17 +40,44 @@ public sealed class InputRecorderTests
         {
             rt.Recorder = (IInputRecorder)Activator.CreateInstance(recorderType, recording, 1, ClassicScene.Name, 1080, 1920, null, null)!;
             VelmoroGame.Install(rt, ClassicScene.Name);
-            paused = PausedAt(rt, 30, frame => window.HasFocus = frame is < 10 or >= 20);
+            paused = PausedAt(rt, 30, frame =>
+            {
+                if (frame == 5) window.Press("M");
+                window.HasFocus = frame is < 10 or >= 20;
+            });
+            Assert.Equal(0f, rt.Audio.Volume);
         }
         string text = recording.ToString();
-        Assert.Equal(["10 focus lost", "20 focus back"], text.Split('\n').Where(l => l.Contains(" focus ")));
+        Assert.Equal(["5 key M", "10 focus lost", "20 focus back"], text.Split('\n').Where(l => l.Contains(" key ") || l.Contains(" focus ")));
         Assert.Equal(10, paused);
 
         PlayHarness.ResetProcessState();
         using var replay = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Seed = 1, Input = InputScript.Parse(text), LogToStandardError = false });
         VelmoroGame.Install(replay, ClassicScene.Name);
-        Assert.Equal(paused, PausedAt(replay, 30));
+        Assert.Equal(paused, PausedAt(replay, 30, frame => Assert.Equal(frame > 5 ? 0f : 1f, replay.Audio.Volume)));
         Assert.True(replay.Input.HasFocus);
+    }
+
+    [Fact]
+    public void A_window_that_changes_shape_is_noted_once_in_the_recording_and_the_log()
+    {
+        // scenario: the screen grows from 1920 to 2400 rows on frame 3 and changes again on frame 5 /
+        // one comment line at frame 3 (a replay keeps the first shape) and one log line
+        var output = new StringWriter();
+        var lines = new List<string>();
+        int height = 1920;
+        var recorder = Activator.CreateInstance(recorderType, output, 7, "Basketball", 1080, 1920, (Func<int>)(() => height), (Action<string>)lines.Add)!;
+        var frameTime = recorderType.GetMethod("RecordFrameTime")!;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            height = frame < 3 ? 1920 : frame < 5 ? 2400 : 1500;
+            frameTime.Invoke(recorder, [frame, 1.0 / 60.0]);
+        }
+        var notes = output.ToString().Split('\n').Where(l => l.Contains("changed shape")).ToArray();
+        Assert.Equal(["# the window changed shape at frame 3 (screen height 2400): a replay differs from here"], notes);
+        Assert.Equal(["recording: the window changed shape at frame 3 (screen height 2400): a replay differs from here"], lines);
+        // the frame times go on after the note, and the comment reads back as one
+        Assert.Equal(8, InputScript.Parse(output.ToString()).Events.Count);
     }
 
     [Fact]

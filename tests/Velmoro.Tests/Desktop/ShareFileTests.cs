@@ -44,6 +44,16 @@ public sealed class ShareFileTests : IDisposable
         Assert.Equal(SHA256.HashData(secondOnly), SHA256.HashData(both));
     }
 
+    [Fact]
+    public void The_picture_is_the_frame_the_share_was_asked_in_as_drawn_at_its_end()
+    {
+        // scenario: F12 in the very frame whose tap opens the menu's mode page / the file shows the
+        // mode page, byte for byte what a share in the same frame writes when the page opened earlier
+        var sameFrame = Share("same frame", "200 click modes\n201 key F12\n");
+        var earlier = Share("earlier", "196 click modes\n201 key F12\n");
+        Assert.Equal(SHA256.HashData(earlier), SHA256.HashData(sameFrame));
+    }
+
     [PosixTheory("links as planted here are a Unix matter")]
     // scenario: a link to prefs.json left under the shared file's name or its temporary name /
     // the share replaces the link with the picture and the saved progress stays as it was

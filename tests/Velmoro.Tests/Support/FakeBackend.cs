@@ -8,12 +8,13 @@ namespace Velmoro.Tests.Support;
 /// <summary>
 /// A window as a test wants it: a screen whose height can change (a dragged edge), a mouse that
 /// follows a script one state a frame and then rests up where it was left (or where the test puts
-/// it), a focus the test takes away and gives back, and the cursor it was last asked for. Nothing
-/// is drawn or heard; the last frame's drawing is kept.
+/// it), keys the test presses, a focus the test takes away and gives back, and the cursor it was
+/// last asked for. Nothing is drawn or heard; the last frame's drawing is kept.
 /// </summary>
 public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
 {
     readonly Queue<PointerState> mouse = new();
+    readonly List<string> keys = new();
 
     public int ScreenWidth => 1080;
     public int ScreenHeight { get; set; } = screenHeight;
@@ -41,7 +42,15 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
         return state;
     }
 
-    public void ReadKeys(List<string> pressed) { }
+    /// <summary>A key pressed before the next frame.</summary>
+    public void Press(string key) => keys.Add(key);
+
+    public void ReadKeys(List<string> pressed)
+    {
+        pressed.AddRange(keys);
+        keys.Clear();
+    }
+
     public void Render(RenderList list) => LastFrame = list;
     public void PlaySound(AudioClip clip) { }
     public void SetMasterVolume(float volume) { }
