@@ -61,7 +61,7 @@ public sealed class InputRecorderTests
     [Fact]
     public void A_window_that_changes_shape_is_noted_once_in_the_recording_and_the_log()
     {
-        // scenario: the screen grows from 1920 to 2400 rows on frame 3 and changes again on frame 5 /
+        // scenario: the screen shrinks from 1920 to 1500 rows on frame 3 and grows on frame 5 /
         // one comment line at frame 3 (a replay keeps the first shape) and one log line
         var output = new StringWriter();
         var lines = new List<string>();
@@ -70,12 +70,12 @@ public sealed class InputRecorderTests
         var frameTime = recorderType.GetMethod("RecordFrameTime")!;
         for (int frame = 0; frame < 8; frame++)
         {
-            height = frame < 3 ? 1920 : frame < 5 ? 2400 : 1500;
+            height = frame < 3 ? 1920 : frame < 5 ? 1500 : 2400;
             frameTime.Invoke(recorder, [frame, 1.0 / 60.0]);
         }
         var notes = output.ToString().Split('\n').Where(l => l.Contains("changed shape")).ToArray();
-        Assert.Equal(["# the window changed shape at frame 3 (screen height 2400): a replay differs from here"], notes);
-        Assert.Equal(["recording: the window changed shape at frame 3 (screen height 2400): a replay differs from here"], lines);
+        Assert.Equal(["# the window changed shape at frame 3 (screen height 1500): a replay differs from here"], notes);
+        Assert.Equal(["recording: the window changed shape at frame 3 (screen height 1500): a replay differs from here"], lines);
         // the frame times go on after the note, and the comment reads back as one
         Assert.Equal(8, InputScript.Parse(output.ToString()).Events.Count);
     }
