@@ -379,4 +379,37 @@ public class AdvertisingTests
         h.Run(20);
         Assert.True(ball.Transform.Position.Y > -3f, "the ball did not fly once the advert had closed");
     }
+
+    [Fact]
+    public void Each_completed_load_serves_the_next_house_advert_in_turn_and_a_card_says_which_kind_it_is()
+    {
+        // scenario: the first loads (banner, rewarded, interstitial, still interstitial, in the order
+        // they are asked for) take the first four adverts; closing the still interstitial loads a new
+        // pair, which takes the fifth and, starting over, the first; the next pair the second and third;
+        // the rewarded card still shows the second, its own
+        using var g = new Game();
+        var adverts = HouseAdverts.All();
+        string Text(string label) => ((Label)g.Rt.FindUi(label)!).Text;
+        g.Run(LoadFrames);
+        Assert.Equal(adverts[0].Title, Text("BannerTitle"));
+
+        g.Manager.ShowInterstitialStillAd();
+        g.Run(1);
+        Assert.Equal((adverts[3].Title, "AD"), (Text("InterstitialTitle"), Text("InterstitialTag")));
+        g.Tap("InterstitialClose");
+        g.Run(LoadFrames);
+        g.Manager.ShowInterstitialAd();
+        g.Run(1);
+        Assert.Equal(adverts[4].Title, Text("InterstitialTitle"));
+        g.Tap("InterstitialClose");
+        g.Run(LoadFrames);
+        g.Manager.ShowInterstitialStillAd();
+        g.Run(1);
+        Assert.Equal(adverts[2].Title, Text("InterstitialTitle"));
+        g.Tap("InterstitialClose");
+
+        g.Manager.ShowRewardedAd();
+        g.Run(1);
+        Assert.Equal((adverts[1].Title, "REWARDED AD"), (Text("RewardedTitle"), Text("RewardedTag")));
+    }
 }
