@@ -1,5 +1,6 @@
 using System.Reflection;
 using Velmoro.Engine.Input;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -19,10 +20,17 @@ public sealed class CommandLineTests : IDisposable
         .GetMethod("Parse", [typeof(IReadOnlyList<string>), typeof(Func<string, string?>)])!;
 
     /// <summary>The parser's outcome: Error (one line or null), Options (or null), Info (help text or null).</summary>
-    static dynamic Parse(string commandLine, string? dataDirVariable = null)
+    static dynamic Parse(string commandLine, string? dataDirVariable = null, string? xdgCacheHome = null) =>
+        Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), dataDirVariable, xdgCacheHome);
+
+    static dynamic Parse(string[] args, string? dataDirVariable = null, string? xdgCacheHome = null)
     {
-        string[] args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Func<string, string?> environment = name => name == "VELMORO_DATA_DIR" ? dataDirVariable : null;
+        Func<string, string?> environment = name => name switch
+        {
+            "VELMORO_DATA_DIR" => dataDirVariable,
+            "XDG_CACHE_HOME" => xdgCacheHome,
+            _ => null,
+        };
         return parse.Invoke(null, [args, environment])!;
     }
 
@@ -195,6 +203,44 @@ public sealed class CommandLineTests : IDisposable
         var outcome = Parse(commandLine, variable);
 
         Assert.Equal(expected, (string)outcome.Options.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--data-dir from-option", "from-variable", "from-option")]
+    [InlineData("", "from-variable", "from-variable")]
+    public void CacheFolder_IsInsideTheDataFolderGiven(string commandLine, string variable, string dataFolder)
+    {
+        var outcome = Parse(commandLine, variable, xdgCacheHome: "/elsewhere");
+
+        Assert.Equal(Path.Combine(dataFolder, "cache"), (string)outcome.Options.CacheDir);
+    }
+
+    [LinuxTheory("the XDG cache folder is the Linux desktop's")]
+    // scenario: no data folder given / $XDG_CACHE_HOME when it is a full path, else ~/.cache
+    [InlineData("/var/cache-of-mine", "/var/cache-of-mine/Velmoro")]
+    [InlineData("relative/cache", "~/.cache/Velmoro")]
+    [InlineData(null, "~/.cache/Velmoro")]
+    public void CacheFolder_ElseFollowsTheXdgRule(string? xdgCacheHome, string expected)
+    {
+        var outcome = Parse("", xdgCacheHome: xdgCacheHome);
+
+        Assert.Equal(expected.Replace("~", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), (string)outcome.Options.CacheDir);
+    }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    public void AnEmptyOrBlankPath_IsRefusedNamingTheOption(string option)
+    {
+        foreach (var path in new[] { "", "  " })
+        {
+            var outcome = Parse(["--frames", "1", option, path]);
+
+            Assert.Equal($"{option} needs a path, got an empty one", (string?)outcome.Error);
+            Assert.Null(outcome.Options);
+        }
     }
 
     [Fact]

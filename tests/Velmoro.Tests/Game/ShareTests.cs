@@ -38,16 +38,21 @@ public sealed class ShareTests : IDisposable
         return lines;
     }
 
+    /// <summary>A host that takes down what it was asked to do; <see cref="Fails"/> makes it fail as a full disk does.</summary>
     sealed class Recorded : IShareActions
     {
         public readonly List<(string Action, string File)> Done = new();
+        public bool Fails;
 
         public ShareActionResult Perform(string action, string file, DateTime localNow, Action<string> log)
         {
             Done.Add((action, file));
-            return new ShareActionResult("Saved", action, "Saved");
+            if (Fails) throw new IOException("No space left on device");
+            return new ShareActionResult("Saved", action, "Saved to Pictures/shot.png");
         }
     }
+
+    static string Status(PlayHarness h) => ((Velmoro.Engine.Ui.Label)h.Runtime.FindUi("ShareSheetStatus")!).Text;
 
     [Theory]
     // scenario: the player opens the sheet from each place / the screenshot is written, the sheet shows it, cancel logs its outcome
@@ -133,6 +138,7 @@ public sealed class ShareTests : IDisposable
         h.Key("Enter");
         Assert.Equal([(ShareActionIds.SaveToPictures, Path.Combine(folder, "data", "cache", "shared img.png"))], actions.Done);
         Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+        Assert.Equal("Saved to Pictures/shot.png", Status(h));
         var ball = h.Object("Ball");
         var from = h.BallOnScreen();
         var rest = ball.Transform.Position;
@@ -165,6 +171,27 @@ public sealed class ShareTests : IDisposable
         h.Swipe(from, from + new Vector2(0, 400));
         h.Run(20);
         Assert.True(ball.Transform.Position.Y > -3f, "the ball did not fly once the sheet had closed");
+    }
+
+    [Fact]
+    public void An_action_the_host_fails_at_is_logged_and_reported_as_failed_and_the_sheet_stays()
+    {
+        // scenario: Save to Pictures on a full disk / one log line with the reason, the outcome
+        // "Failed" to the result callback, the sheet says so and stays open for another try
+        using var h = Game(ClassicScene.Name);
+        var actions = new Recorded { Fails = true };
+        h.Runtime.Sharing.Actions = actions;
+        h.Run(2);
+        h.Key("F12");
+        h.Run(1);
+        Logged(h);
+        h.Tap("ShareSave");
+        var log = Logged(h);
+        Assert.Contains("share: save-to-pictures failed: No space left on device", log);
+        Assert.Contains("Share result: Failed, selected app: save-to-pictures", log);
+        Assert.Equal("That did not work", Status(h));
+        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+        Assert.Single(actions.Done);
     }
 
     sealed class Links : ILinkHandler
@@ -221,7 +248,10 @@ public sealed class ShareTests : IDisposable
         h.Run(1);
         var log = Logged(h);
         Assert.Single(log, l => l.StartsWith("share: could not write", StringComparison.Ordinal));
-        Assert.Equal("Could not save the picture", ((Velmoro.Engine.Ui.Label)h.Runtime.FindUi("ShareSheetStatus")!).Text);
+        Assert.Equal("Could not save the picture", Status(h));
+        foreach (var action in new[] { "ShareSave", "ShareCopy", "ShareOpen", "ShareShowFolder" })
+            Assert.False(((Velmoro.Engine.Ui.Button)h.Runtime.FindUi(action)!).Interactable, action);
+        Assert.True(((Velmoro.Engine.Ui.Button)h.Runtime.FindUi("ShareCancel")!).Interactable);
         h.Tap("ShareSave");
         h.Key("Enter");
         Assert.Empty(actions.Done);
