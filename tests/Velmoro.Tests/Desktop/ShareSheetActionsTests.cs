@@ -78,9 +78,12 @@ public sealed class ShareSheetActionsTests : IDisposable
     {
         string file = SharedFile();
         var copied = new List<string>();
+        var log = new List<string>();
         var actions = Actions(new() { ["PATH"] = Path.Combine(folder, "nothing-here") }, copied);
-        Assert.Equal("CopiedPath", actions.Perform(ShareActionIds.CopyImage, file, DateTime.Now, _ => { }).Outcome);
+        var result = actions.Perform(ShareActionIds.CopyImage, file, DateTime.Now, log.Add);
+        Assert.Equal(("CopiedPath", "Path copied"), (result.Outcome, result.Words));
         Assert.Equal([file], copied);
+        Assert.Contains($"share: copied the path {file}", log);
     }
 
     [LinuxFact("xdg-open is the Linux desktop's")]
@@ -101,8 +104,13 @@ public sealed class ShareSheetActionsTests : IDisposable
         string pictures = Path.Combine(folder, "My Pictures");
         var actions = Actions(new() { ["XDG_PICTURES_DIR"] = pictures });
         var at = new DateTime(2026, 12, 23, 13, 5, 9);
-        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, _ => { }).Outcome);
-        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, _ => { }).Outcome);
+        var log = new List<string>();
+        var first = actions.Perform(ShareActionIds.SaveToPictures, file, at, log.Add);
+        Assert.Equal(("Saved", "Saved to My Pictures/Velmoro 2026-12-23 13-05-09.png"), (first.Outcome, first.Words));
+        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, log.Add).Outcome);
+        // where each copy went, for the player to find it
+        Assert.Equal([$"share: saved a copy as {Path.Combine(pictures, "Velmoro 2026-12-23 13-05-09.png")}",
+            $"share: saved a copy as {Path.Combine(pictures, "Velmoro 2026-12-23 13-05-09 (2).png")}"], log);
         Assert.Equal(["Velmoro 2026-12-23 13-05-09 (2).png", "Velmoro 2026-12-23 13-05-09.png"],
             Directory.GetFiles(pictures).Select(Path.GetFileName).Order());
         Assert.All(Directory.GetFiles(pictures), f => Assert.Equal([1, 2, 3], File.ReadAllBytes(f)));
