@@ -112,10 +112,11 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
     }
 
     [MouseWindowFact]
-    public void A_restart_opens_the_window_where_it_was_left_and_minimising_pauses_play()
+    public void A_restart_opens_the_window_where_it_was_left_and_losing_the_focus_pauses_play()
     {
-        // scenario: the player moves and resizes the window, then minimises it mid-play, moves it
-        // once more and quits / the game paused at the minimise, and the next launch opens at the last place and size
+        // scenario: the player moves and resizes the window, then another window takes the focus
+        // mid-play (or, without xmessage, the window is minimised), the player moves it once more and
+        // quits / the game paused when the focus went, and the next launch opens at the last place and size
         string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
         using (var game = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--trace", trace], host.Display))
         {
@@ -147,7 +148,7 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
             using var frame = JsonDocument.Parse(line);
             if (frame.RootElement.GetProperty("objects").TryGetProperty("pauseMenu", out var menu) && menu.GetProperty("active").GetBoolean()) paused = true;
         }
-        Assert.True(paused, "minimising did not pause the game");
+        Assert.True(paused, "losing the focus did not pause the game");
 
         using var again = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--frames", "90"], host.Display);
         string reopened = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];
