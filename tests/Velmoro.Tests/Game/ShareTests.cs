@@ -139,6 +139,8 @@ public sealed class ShareTests : IDisposable
         Assert.Equal([(ShareActionIds.SaveToPictures, Path.Combine(folder, "data", "cache", "shared img.png"))], actions.Done);
         Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
         Assert.Equal("Saved to Pictures/shot.png", Status(h));
+        Assert.Equal(over == "play", h.Runtime.Find("pauseMenu") != null);
+        Assert.Equal(timeScale, h.Runtime.Time.TimeScale);
         var ball = h.Object("Ball");
         var from = h.BallOnScreen();
         var rest = ball.Transform.Position;

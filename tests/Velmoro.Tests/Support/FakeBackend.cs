@@ -9,7 +9,7 @@ namespace Velmoro.Tests.Support;
 /// A window as a test wants it: a screen whose height can change (a dragged edge), a mouse that
 /// follows a script one state a frame and then rests up where it was left (or where the test puts
 /// it), keys the test presses, a focus the test takes away and gives back, and the cursor it was
-/// last asked for. Nothing is drawn or heard; the last frame's drawing is kept.
+/// last asked for. Nothing is drawn or heard.
 /// </summary>
 public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
 {
@@ -26,8 +26,6 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
 
     /// <summary>The hand cursor was asked for last, not the arrow.</summary>
     public bool Hand { get; private set; }
-
-    public RenderList? LastFrame { get; private set; }
 
     /// <summary>Mouse states for the next frames, one a frame.</summary>
     public void Script(params PointerState[] frames)
@@ -51,7 +49,7 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
         keys.Clear();
     }
 
-    public void Render(RenderList list) => LastFrame = list;
+    public void Render(RenderList list) { }
     public void PlaySound(AudioClip clip) { }
     public void SetMasterVolume(float volume) { }
     public void CaptureScreen(string path) => throw new InvalidOperationException("this test window cannot capture the screen");
