@@ -24,7 +24,11 @@ public sealed class AdvertCardTests : IDisposable
             "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
-        Assert.Contains("TIME CHALLENGE", File.ReadAllLines(trace)[^1]);
+        using (var last = System.Text.Json.JsonDocument.Parse(File.ReadAllLines(trace)[^1]))
+        {
+            var title = last.RootElement.GetProperty("objects").GetProperty("InterstitialTitle");
+            Assert.Equal(("TIME CHALLENGE", true), (title.GetProperty("text").GetString(), title.GetProperty("active").GetBoolean()));
+        }
         var png = PngFile.Read(shot);
         byte[] rgb = png.DecodeRgb();
         int outside = 0;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Velmoro.Engine.Input;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -19,10 +20,17 @@ public sealed class CommandLineTests : IDisposable
         .GetMethod("Parse", [typeof(IReadOnlyList<string>), typeof(Func<string, string?>)])!;
 
     /// <summary>The parser's outcome: Error (one line or null), Options (or null), Info (help text or null).</summary>
-    static dynamic Parse(string commandLine, string? dataDirVariable = null)
+    static dynamic Parse(string commandLine, string? dataDirVariable = null, string? xdgCacheHome = null) =>
+        Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), dataDirVariable, xdgCacheHome);
+
+    static dynamic Parse(string[] args, string? dataDirVariable = null, string? xdgCacheHome = null)
     {
-        string[] args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Func<string, string?> environment = name => name == "VELMORO_DATA_DIR" ? dataDirVariable : null;
+        Func<string, string?> environment = name => name switch
+        {
+            "VELMORO_DATA_DIR" => dataDirVariable,
+            "XDG_CACHE_HOME" => xdgCacheHome,
+            _ => null,
+        };
         return parse.Invoke(null, [args, environment])!;
     }
 
@@ -197,6 +205,44 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(expected, (string)outcome.Options.DataDir);
     }
 
+    [Theory]
+    [InlineData("--data-dir from-option", "from-variable", "from-option")]
+    [InlineData("", "from-variable", "from-variable")]
+    public void CacheFolder_IsInsideTheDataFolderGiven(string commandLine, string variable, string dataFolder)
+    {
+        var outcome = Parse(commandLine, variable, xdgCacheHome: "/elsewhere");
+
+        Assert.Equal(Path.Combine(dataFolder, "cache"), (string)outcome.Options.CacheDir);
+    }
+
+    [LinuxTheory("the XDG cache folder is the Linux desktop's")]
+    // scenario: no data folder given / $XDG_CACHE_HOME when it is a full path, else ~/.cache
+    [InlineData("/var/cache-of-mine", "/var/cache-of-mine/Velmoro")]
+    [InlineData("relative/cache", "~/.cache/Velmoro")]
+    [InlineData(null, "~/.cache/Velmoro")]
+    public void CacheFolder_ElseFollowsTheXdgRule(string? xdgCacheHome, string expected)
+    {
+        var outcome = Parse("", xdgCacheHome: xdgCacheHome);
+
+        Assert.Equal(expected.Replace("~", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), (string)outcome.Options.CacheDir);
+    }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    public void AnEmptyOrBlankPath_IsRefusedNamingTheOption(string option)
+    {
+        foreach (var path in new[] { "", "  " })
+        {
+            var outcome = Parse(["--frames", "1", option, path]);
+
+            Assert.Equal($"{option} needs a path, got an empty one", (string?)outcome.Error);
+            Assert.Null(outcome.Options);
+        }
+    }
+
     [Fact]
     public void Help_IsNeitherAnErrorNorARun()
     {
@@ -231,101 +277,5 @@ public sealed class CommandLineTests : IDisposable
         var outcome = Parse($"--headless --frames 9 --record {Path.Combine(folder, "r.txt")}");
         Assert.Contains("--record", (string)outcome.Error);
         Assert.Null(outcome.Options);
-    }
-}
-
-/// <summary>The built program, run as a user runs it.</summary>
-public sealed class ProgramExitTests : IDisposable
-{
-    readonly string folder = Directory.CreateTempSubdirectory("velmoro-exit-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    [Theory]
-    [InlineData("--frames x", "--frames")]
-    // a folder that is a file: no one can write there, not even root
-    [InlineData("--headless --frames 1 --trace {folder}/plain-file/trace.jsonl", "--trace")]
-    [InlineData("--headless --frames 1 --screenshot {folder}", "--screenshot")]
-    [InlineData("--headless --frames 1 --screenshot {folder}/plain-file/shot.png", "--screenshot")]
-    [InlineData("--headless --frames 1 --input /dev/zero", "line 1: line longer than")]
-    public void RefusedCommandLine_Exits2_WithExactlyOneLineOnStandardError(string commandLine, string named)
-    {
-        File.WriteAllText(Path.Combine(folder, "plain-file"), "");
-        var args = commandLine.Replace("{folder}", folder).Split(' ');
-
-        var result = DesktopProgram.Run(args.Append("--data-dir").Append(Path.Combine(folder, "data")));
-
-        Assert.Equal(2, result.ExitCode);
-        var line = Assert.Single(result.ErrorLines);
-        Assert.Contains(named, line);
-    }
-
-    [Theory]
-    [InlineData("--headless --frames 1 --scene Bogus --trace {old}")]
-    [InlineData("--scene Bogus --record {old}")]
-    [InlineData("--trace {old} --record {folder}/plain-file/recording.txt")]
-    public void RefusedCommandLine_LeavesAnOldTraceOrRecordingAsItWas(string commandLine)
-    {
-        File.WriteAllText(Path.Combine(folder, "plain-file"), "");
-        string old = Path.Combine(folder, "old.txt");
-        const string kept = "# seed 7\n0 key Escape\n";
-        File.WriteAllText(old, kept);
-        var args = commandLine.Replace("{old}", old).Replace("{folder}", folder).Split(' ');
-
-        var result = DesktopProgram.Run(args.Append("--data-dir").Append(Path.Combine(folder, "data")));
-
-        Assert.Equal(2, result.ExitCode);
-        Assert.Equal(kept, File.ReadAllText(old));
-    }
-
-    [Fact]
-    public void RunThatGoesAhead_ReplacesALongerOldTraceWhole()
-    {
-        // the old file is opened without truncating, so a run must empty it itself
-        string trace = Path.Combine(folder, "trace.jsonl");
-        File.WriteAllText(trace, string.Concat(Enumerable.Repeat("old line of an earlier run\n", 5000)));
-
-        var result = DesktopProgram.Run(["--headless", "--frames", "3", "--seed", "1", "--trace", trace, "--data-dir", Path.Combine(folder, "data")]);
-
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
-        var lines = File.ReadAllLines(trace);
-        Assert.Equal(3, lines.Length);
-        Assert.All(lines, l => Assert.StartsWith("{", l));
-    }
-
-    [Fact]
-    public void TraceOnAFullDisk_PlaysOnAndSaves_ButDoesNotExit0()
-    {
-        string data = Path.Combine(folder, "data");
-
-        var result = DesktopProgram.Run(["--headless", "--frames", "120", "--autoplay", "--seed", "1", "--trace", "/dev/full", "--data-dir", data]);
-
-        Assert.Equal(1, result.ExitCode);
-        Assert.DoesNotContain("crashed", result.StandardError);
-        Assert.Contains("\"BallAvailability\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
-    }
-
-    [Fact]
-    public void Help_Exits0_AndListsTheOptions()
-    {
-        var result = DesktopProgram.Run(["--help"]);
-
-        Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--input", "--trace", "--data-dir", "--seed", "--screenshot", "--window", "--autoplay" })
-            Assert.Contains(option, result.StandardOutput);
-        Assert.Contains("--autoplay [SHARE]", result.StandardOutput); // the share may be left out
-    }
-
-    [Fact]
-    public void HeadlessRun_Exits0_WithOneTraceLinePerFrame()
-    {
-        string trace = Path.Combine(folder, "trace.jsonl");
-
-        var result = DesktopProgram.Run(["--headless", "--frames", "3", "--seed", "1", "--trace", trace, "--data-dir", Path.Combine(folder, "data")]);
-
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
-        var lines = File.ReadAllLines(trace);
-        Assert.Equal(3, lines.Length);
-        Assert.All(lines, l => Assert.StartsWith("{", l));
     }
 }

@@ -1,37 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Velmoro.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Velmoro.Tests.Desktop;
-
-/// <summary>A window test that moves the real mouse: skipped where no X server or no xdotool can be had.</summary>
-public sealed class MouseWindowFactAttribute : FactAttribute
-{
-    public MouseWindowFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux() || !WindowHost.CanOpen) Skip = "no X server here: the window cannot open";
-        else if (!Xdotool.Available) Skip = "no xdotool here: nothing can move the mouse";
-    }
-}
-
-/// <summary>xdotool on the test's own display: one command line, the arguments one by one.</summary>
-static class Xdotool
-{
-    public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
-
-    public static string Run(string? display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display != null) start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30_000)) p.Kill();
-        return output.Trim();
-    }
-}
 
 /// <summary>A window run driven by the real mouse is recorded, then replayed headless to the same game.</summary>
 public sealed class RecordReplayTests(WindowHost host, ITestOutputHelper output) : IClassFixture<WindowHost>, IDisposable

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -43,14 +44,23 @@ public sealed class ShareFileTests : IDisposable
         Assert.Equal(SHA256.HashData(secondOnly), SHA256.HashData(both));
     }
 
-    [Theory]
+    [Fact]
+    public void The_picture_is_the_frame_the_share_was_asked_in_as_drawn_at_its_end()
+    {
+        // scenario: F12 in the very frame whose tap opens the menu's mode page / the file shows the
+        // mode page, byte for byte what a share in the same frame writes when the page opened earlier
+        var sameFrame = Share("same frame", "200 click modes\n201 key F12\n");
+        var earlier = Share("earlier", "196 click modes\n201 key F12\n");
+        Assert.Equal(SHA256.HashData(earlier), SHA256.HashData(sameFrame));
+    }
+
+    [PosixTheory("links as planted here are a Unix matter")]
     // scenario: a link to prefs.json left under the shared file's name or its temporary name /
     // the share replaces the link with the picture and the saved progress stays as it was
     [InlineData("shared img.png")]
     [InlineData("shared img.png.tmp")]
     public void A_share_never_writes_through_a_link_in_the_cache(string planted)
     {
-        if (OperatingSystem.IsWindows()) return; // links as planted here are a Unix matter
         string data = Path.Combine(folder, "data"), prefs = Path.Combine(data, "prefs.json");
         Directory.CreateDirectory(Path.Combine(data, "cache"));
         // nothing in the menu changes these, so nothing rewrites the file after the share
@@ -65,32 +75,5 @@ public sealed class ShareFileTests : IDisposable
         string file = Path.Combine(data, "cache", "shared img.png");
         Assert.Null(new FileInfo(file).LinkTarget);
         Assert.Equal(1080, PngFile.Read(file).Width);
-    }
-}
-
-/// <summary>The share sheet in the real window: opened from the menu, Save to Pictures, Cancel.</summary>
-public sealed class ShareWindowTests(WindowHost host) : IClassFixture<WindowHost>, IDisposable
-{
-    readonly string folder = Directory.CreateTempSubdirectory("velmoro-sharewindow-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    [WindowFact]
-    public void In_the_window_save_to_pictures_writes_a_1080_wide_rgb_copy_and_cancel_logs()
-    {
-        // scenario: share from the menu of a 540 x 1170 window, save to a pictures folder that is not
-        // there yet, cancel / a dated 1080 x 2340 RGB copy, and both outcomes in the log
-        string script = Path.Combine(folder, "in.txt"), pictures = Path.Combine(folder, "Pictures here");
-        File.WriteAllText(script, "200 click MenuShare\n230 click ShareSave\n250 click ShareCancel\n");
-        var run = DesktopProgram.Run(["--frames", "270", "--window", "540x1170", "--no-ads", "--input", script, "--data-dir", Path.Combine(folder, "data")],
-            display: host.Display, environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
-        Assert.Contains("Share result: Saved, selected app: save-to-pictures", run.ErrorLines);
-        Assert.Contains("Share result: Cancelled, selected app: cancel", run.ErrorLines);
-        string copy = Assert.Single(Directory.GetFiles(pictures));
-        Assert.Matches(@"^Velmoro \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", Path.GetFileName(copy));
-        var png = PngFile.Read(copy);
-        Assert.Equal((1080, 2340, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "data", "cache", "shared img.png")), File.ReadAllBytes(copy));
     }
 }

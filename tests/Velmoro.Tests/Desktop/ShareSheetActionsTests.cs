@@ -1,4 +1,5 @@
 using Velmoro.Engine.Sharing;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -51,14 +52,14 @@ public sealed class ShareSheetActionsTests : IDisposable
         return File.ReadAllLines(record);
     }
 
-    [Theory]
+    [LinuxTheory("xdg-open and xclip are the Linux desktop's")]
     // scenario: the player picks an action / the program it starts and the arguments it gets
     [InlineData(ShareActionIds.Open, "xdg-open", "Opened")]
     [InlineData(ShareActionIds.ShowInFolder, "xdg-open", "Shown")]
     [InlineData(ShareActionIds.CopyImage, "xclip", "CopiedImage")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Each_program_gets_the_path_as_one_argument(string action, string program, string outcome)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string record = StandIn(program);
         string file = SharedFile();
         var result = Actions(new() { ["PATH"] = Path.Combine(folder, "bin") }).Perform(action, file, DateTime.Now, _ => { });
@@ -73,20 +74,26 @@ public sealed class ShareSheetActionsTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_programs_open_fails_with_a_line_and_copy_falls_back_to_the_path()
+    public void Without_a_picture_copier_copy_falls_back_to_the_path()
     {
         string file = SharedFile();
         var copied = new List<string>();
         var log = new List<string>();
         var actions = Actions(new() { ["PATH"] = Path.Combine(folder, "nothing-here") }, copied);
-        Assert.Equal("CopiedPath", actions.Perform(ShareActionIds.CopyImage, file, DateTime.Now, log.Add).Outcome);
+        var result = actions.Perform(ShareActionIds.CopyImage, file, DateTime.Now, log.Add);
+        Assert.Equal(("CopiedPath", "Path copied"), (result.Outcome, result.Words));
         Assert.Equal([file], copied);
-        if (OperatingSystem.IsLinux())
-        {
-            var open = actions.Perform(ShareActionIds.Open, file, DateTime.Now, log.Add);
-            Assert.Equal("Failed", open.Outcome);
-            Assert.Contains(log, l => l.Contains("xdg-open"));
-        }
+        Assert.Contains($"share: copied the path {file}", log);
+    }
+
+    [LinuxFact("xdg-open is the Linux desktop's")]
+    public void Without_xdg_open_open_fails_with_a_line_naming_it()
+    {
+        string file = SharedFile();
+        var log = new List<string>();
+        var open = Actions(new() { ["PATH"] = Path.Combine(folder, "nothing-here") }).Perform(ShareActionIds.Open, file, DateTime.Now, log.Add);
+        Assert.Equal(("Failed", "No xdg-open here"), (open.Outcome, open.Words));
+        Assert.Contains(log, l => l.Contains("xdg-open"));
     }
 
     [Fact]
@@ -97,8 +104,13 @@ public sealed class ShareSheetActionsTests : IDisposable
         string pictures = Path.Combine(folder, "My Pictures");
         var actions = Actions(new() { ["XDG_PICTURES_DIR"] = pictures });
         var at = new DateTime(2026, 12, 23, 13, 5, 9);
-        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, _ => { }).Outcome);
-        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, _ => { }).Outcome);
+        var log = new List<string>();
+        var first = actions.Perform(ShareActionIds.SaveToPictures, file, at, log.Add);
+        Assert.Equal(("Saved", "Saved to My Pictures/Velmoro 2026-12-23 13-05-09.png"), (first.Outcome, first.Words));
+        Assert.Equal("Saved", actions.Perform(ShareActionIds.SaveToPictures, file, at, log.Add).Outcome);
+        // where each copy went, for the player to find it
+        Assert.Equal([$"share: saved a copy as {Path.Combine(pictures, "Velmoro 2026-12-23 13-05-09.png")}",
+            $"share: saved a copy as {Path.Combine(pictures, "Velmoro 2026-12-23 13-05-09 (2).png")}"], log);
         Assert.Equal(["Velmoro 2026-12-23 13-05-09 (2).png", "Velmoro 2026-12-23 13-05-09.png"],
             Directory.GetFiles(pictures).Select(Path.GetFileName).Order());
         Assert.All(Directory.GetFiles(pictures), f => Assert.Equal([1, 2, 3], File.ReadAllBytes(f)));

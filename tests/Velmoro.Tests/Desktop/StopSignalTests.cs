@@ -1,18 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
-
-/// <summary>A test that signals a child process: POSIX systems only.</summary>
-public sealed class PosixTheoryAttribute : TheoryAttribute
-{
-    public PosixTheoryAttribute()
-    {
-        if (OperatingSystem.IsWindows()) Skip = "POSIX signals only";
-    }
-}
 
 /// <summary>Logout, shutdown or a closed terminal: the program ends like a closed window, keeping its progress.</summary>
 public sealed class StopSignalTests : IDisposable
@@ -26,7 +18,7 @@ public sealed class StopSignalTests : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int Kill(int pid, int signal);
 
-    [PosixTheory]
+    [PosixTheory("POSIX signals only")]
     [InlineData(SIGTERM)]
     [InlineData(SIGHUP)]
     public void A_stop_signal_finishes_the_frame_saves_and_exits_cleanly(int signal)

@@ -1,4 +1,5 @@
 using Velmoro.Engine.SystemServices;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -19,18 +20,12 @@ public sealed class SystemLinkHandlerTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    [Theory]
+    [LinuxTheory("xdg-mime and xdg-open are the Linux desktop's")]
     // scenario: what xdg-mime names for market: links / the one argument xdg-open receives
     [InlineData("", "https://play.google.com/store/apps/details?id=com.velmoro.basketball%3Btouch%20x")]
     [InlineData("store.desktop", "market://details?id=com.velmoro.basketball;touch x")]
-    public void The_opener_gets_the_link_or_its_store_page_as_one_argument(string handler, string expected)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        Run(handler, expected);
-    }
-
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    void Run(string handler, string expected)
+    public void The_opener_gets_the_link_or_its_store_page_as_one_argument(string handler, string expected)
     {
         string record = Path.Combine(folder, "argv.txt");
         Script("xdg-mime", $"#!/bin/sh\necho '{handler}'\n");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Velmoro.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -44,14 +45,13 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
         Assert.Equal(3, Directory.GetFiles(folder, "window.json.bad-*").Length);
     }
 
-    [Theory]
+    [PosixTheory("FIFOs as planted here are a Unix matter")]
     // scenario: something other than a file holds the name: the start neither waits on it nor keeps
     // it, it is set aside, and the next save writes a real file there
     [InlineData("fifo")]
     [InlineData("folder")]
     public async Task A_fifo_or_folder_in_place_of_the_file_is_set_aside_without_waiting(string planted)
     {
-        if (OperatingSystem.IsWindows()) return; // FIFOs as planted here are a Unix matter
         string path = Path.Combine(folder, "window.json");
         if (planted == "fifo") Assert.Equal(0, MakeFifo(path, 0b110_000_000));
         else Directory.CreateDirectory(path);
@@ -71,11 +71,10 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
         Assert.Equal(saved, Load(out _));
     }
 
-    [Fact]
+    [PosixFact("links as planted here are a Unix matter")]
     public void A_save_never_writes_through_a_link_left_under_its_temporary_name()
     {
         // scenario: window.json.tmp is a link to prefs.json: saving the window must not overwrite the progress
-        if (OperatingSystem.IsWindows()) return; // links as planted here are a Unix matter
         string prefs = Path.Combine(folder, "prefs.json");
         File.WriteAllText(prefs, "{\"Coins\": 40}");
         File.CreateSymbolicLink(Path.Combine(folder, "window.json.tmp"), prefs);
@@ -105,18 +104,19 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
     /// <summary>A small window of another program (xmessage) on the test's display; null where there is none.</summary>
     Process? OtherWindow()
     {
-        if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(f => File.Exists(Path.Combine(f, "xmessage")))) return null;
-        var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardError = true };
+        if (SearchPath.Find("xmessage") is not { } xmessage) return null;
+        var start = new ProcessStartInfo(xmessage) { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in new[] { "-title", "velmoro-other", "-geometry", "+0+0", "another program" }) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = host.Display;
         return Process.Start(start);
     }
 
     [MouseWindowFact]
-    public void A_restart_opens_the_window_where_it_was_left_and_minimising_pauses_play()
+    public void A_restart_opens_the_window_where_it_was_left_and_losing_the_focus_pauses_play()
     {
-        // scenario: the player moves and resizes the window, then minimises it mid-play, moves it
-        // once more and quits / the game paused at the minimise, and the next launch opens at the last place and size
+        // scenario: the player moves and resizes the window, then another window takes the focus
+        // mid-play (or, without xmessage, the window is minimised), the player moves it once more and
+        // quits / the game paused when the focus went, and the next launch opens at the last place and size
         string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
         using (var game = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--trace", trace], host.Display))
         {
@@ -148,7 +148,7 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
             using var frame = JsonDocument.Parse(line);
             if (frame.RootElement.GetProperty("objects").TryGetProperty("pauseMenu", out var menu) && menu.GetProperty("active").GetBoolean()) paused = true;
         }
-        Assert.True(paused, "minimising did not pause the game");
+        Assert.True(paused, "losing the focus did not pause the game");
 
         using var again = DesktopProgram.Start(["--scene", "Basketball", "--data-dir", data, "--frames", "90"], host.Display);
         string reopened = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];

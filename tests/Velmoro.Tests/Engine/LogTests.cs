@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Velmoro.Engine.SystemServices;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Engine;
@@ -12,13 +13,11 @@ public sealed class LogTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Theory]
+    [PosixTheory("links and FIFOs as planted here are a Unix matter")]
     [InlineData("link to another file", "was a link to")]
     [InlineData("fifo", "was not a regular file")]
     public async Task APlantedLogEntry_IsMovedAside_NeverWrittenThrough_AndANewLogStarted(string planted, string reason)
     {
-        if (OperatingSystem.IsWindows())
-            return; // links and FIFOs as planted here are a Unix matter
         string victim = Path.Combine(_dir, "victim.txt");
         File.WriteAllText(victim, "keep me");
         if (planted == "fifo")

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Velmoro.Engine;
-using Velmoro.Engine.Audio;
-using Velmoro.Engine.Headless;
-using Velmoro.Engine.Input;
-using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Sharing;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Scenes;
@@ -19,40 +15,15 @@ namespace Velmoro.Tests.Engine;
 /// </summary>
 public class OverlayResizeTests
 {
-    /// <summary>A headless screen whose height the test changes, as dragging a window's edge does.</summary>
-    sealed class ResizableScreen : IPlatformBackend, IInputFeeder
-    {
-        readonly HeadlessBackend inner = new();
-        public int ScreenWidth => 1080;
-        public int ScreenHeight { get; set; } = 1440;
-        public Vector2? TapAt;
-        public PointerState ReadPointer() => default;
-        public void ReadKeys(List<string> pressed) { }
-        public void Render(RenderList list) => inner.Render(list);
-        public void PlaySound(AudioClip clip) { }
-        public void SetMasterVolume(float volume) { }
-        public void CaptureScreen(string path) => inner.CaptureScreen(path);
-        public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
-
-        int tapFrame = -1;
-        public void Feed(int frame, TouchInput input)
-        {
-            if (TapAt is not { } at) return;
-            if (tapFrame < 0) tapFrame = frame;
-            input.Feed(0, frame == tapFrame ? TouchPhase.Began : TouchPhase.Ended, at);
-            if (frame > tapFrame) TapAt = null;
-        }
-    }
-
     [Theory]
     [InlineData("advert", "Interstitial", "Interstitial")]
     [InlineData("share sheet", ShareService.SheetName, ShareService.SheetName + "Dim")]
     public void After_the_window_grows_the_open_overlay_still_covers_it_and_takes_every_tap(string overlay, string root, string backdrop)
     {
         PlayHarness.ResetProcessState();
-        var screen = new ResizableScreen();
-        using var rt = new GameRuntime(screen, new GameRuntimeOptions { Headless = true, LogToStandardError = false });
-        rt.AddFeeder(screen);
+        // a window 1440 rows high that the player then drags taller
+        var screen = new FakeBackend(screenHeight: 1440);
+        using var rt = new GameRuntime(screen, new GameRuntimeOptions { Headless = false, LogToStandardError = false });
         int topClicks = 0;
         rt.Scenes.Add(0, "Court", r =>
         {
@@ -75,7 +46,8 @@ public class OverlayResizeTests
         rt.RunFrame(1.0 / 60.0);
         var button = rt.FindUi("TopButton")!;
         Assert.True(button.Rect.Center.Y > 1440, "the button is not in the strip the window gained");
-        screen.TapAt = button.Rect.Center;
+        var at = button.Rect.Center;
+        screen.Script(new PointerState(true, at.X, at.Y), new PointerState(false, at.X, at.Y));
         for (int i = 0; i < 3; i++) rt.RunFrame(1.0 / 60.0);
 
         Assert.Equal(0, topClicks);

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Velmoro.Engine;
-using Velmoro.Engine.Audio;
 using Velmoro.Engine.Input;
-using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Engine;
@@ -11,21 +10,6 @@ namespace Velmoro.Tests.Engine;
 /// <summary>The mouse as touch 0, frame by frame, as a window reports it.</summary>
 public sealed class PointerInputTests
 {
-    /// <summary>A window whose mouse does what the test says, one state a frame.</summary>
-    sealed class ScriptedMouse(PointerState[] frames) : IPlatformBackend
-    {
-        int next;
-        public int ScreenWidth => 1080;
-        public int ScreenHeight => 1920;
-        public PointerState ReadPointer() => next < frames.Length ? frames[next++] : new PointerState(false, frames[^1].X, frames[^1].Y);
-        public void ReadKeys(List<string> pressed) { }
-        public void Render(RenderList list) { }
-        public void PlaySound(AudioClip clip) { }
-        public void SetMasterVolume(float volume) { }
-        public void CaptureScreen(string path) { }
-        public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
-    }
-
     /// <summary>One letter a frame: '.' up, 'D' down, 'C' up after a press and release within the frame.</summary>
     static PointerState[] Mouse(string frames)
     {
@@ -37,7 +21,9 @@ public sealed class PointerInputTests
 
     static GameRuntime Window(string frames, Action<GameRuntime>? scene = null)
     {
-        var rt = new GameRuntime(new ScriptedMouse(Mouse(frames)), new GameRuntimeOptions { Headless = false, LogToStandardError = false });
+        var window = new FakeBackend();
+        window.Script(Mouse(frames));
+        var rt = new GameRuntime(window, new GameRuntimeOptions { Headless = false, LogToStandardError = false });
         rt.Scenes.Add(0, "Test", r => scene?.Invoke(r));
         rt.LoadSceneNow(0);
         return rt;

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Velmoro.Engine.Preferences;
 using Velmoro.Engine.SystemServices;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Engine;
@@ -187,7 +188,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(_log.LinesThisFrame);
     }
 
-    [Theory]
+    [PosixTheory("FIFOs and links as planted here are a Unix matter")]
     [InlineData("fifo", "not a regular file")]
     [InlineData("link to /dev/zero", "is a link to /dev/zero")]
     [InlineData("dangling link", "is a link to")]
@@ -196,8 +197,6 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("folder", "is a folder")]
     public async Task Open_RefusesAnythingButAModestRegularFile_SetsItAside_AndStarts(string planted, string reason)
     {
-        if (OperatingSystem.IsWindows())
-            return; // FIFOs and links as planted here are a Unix matter
         Directory.CreateDirectory(_dir);
         string elsewhere = Path.Combine(_dir, "elsewhere.json");
         switch (planted)

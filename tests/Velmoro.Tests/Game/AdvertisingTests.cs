@@ -4,6 +4,7 @@ using Velmoro.Engine;
 using Velmoro.Engine.Headless;
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Menus;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.Services;
 using Velmoro.Game.State;
@@ -139,7 +140,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void The_banner_is_the_standard_size_at_the_bottom_in_every_scene_and_keeps_its_taps()
+    public void The_banner_is_the_standard_size_at_the_bottom_over_the_next_scene_and_keeps_its_taps()
     {
         using var g = new Game();
         g.Run(LoadFrames);
@@ -162,7 +163,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void Closing_an_interstitial_replaces_both_and_while_open_it_takes_every_tap()
+    public void Closing_an_interstitial_replaces_both_and_while_open_it_takes_the_tap_meant_for_the_scene()
     {
         using var g = new Game();
         g.Run(LoadFrames);
@@ -229,7 +230,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void A_rewarded_advert_logs_its_events_word_for_word_and_grants_nothing()
+    public void A_rewarded_advert_seen_through_logs_opening_reward_and_close_word_for_word_and_grants_nothing()
     {
         using var g = new Game();
         g.Rt.Prefs.SetInt(SavedKeys.Coins, 7);
@@ -283,5 +284,132 @@ public class AdvertisingTests
         Assert.True(g.Shown("debugMessageBox"));
         g.Run(2);
         Assert.False(g.Shown("debugMessageBox"));
+    }
+
+    [Theory]
+    // scenario: the rewarded advert is asked for while a full-window advert is open / the layer
+    // refuses, and the handler logs its words followed by the refusal
+    [InlineData("interstitial", "another advert is open")]
+    [InlineData("rewarded", "already shown")]
+    public void A_rewarded_advert_that_cannot_show_logs_the_failed_to_show_line_with_the_reason(string open, string reason)
+    {
+        using var g = new Game();
+        g.Run(LoadFrames);
+        if (open == "interstitial") g.Manager.ShowInterstitialStillAd();
+        else g.Manager.ShowRewardedAd();
+        g.Run(1);
+        g.NewLog();
+
+        g.Manager.ShowRewardedAd();
+        g.Run(1);
+        Assert.Equal(["HandleRewardedAdFailedToShow event received with message: " + reason], g.NewLog().Where(l => l.StartsWith("Handle")));
+        Assert.Equal(open == "rewarded", g.Shown("Rewarded"));
+    }
+
+    [Theory]
+    // scenario: the control the player uses on the menu / whether the still interstitial comes up,
+    // and that what the control does follows all the same
+    [InlineData("play", true, ClassicScene.Name)]
+    [InlineData("classic", true, ClassicScene.Name)]
+    [InlineData("exit", true, null)]
+    [InlineData("scene button with advert", true, HardModeScene.Name)]
+    [InlineData("time challenge", false, TimeChallengeScene.Name)]
+    [InlineData("hard mode", false, HardModeScene.Name)]
+    [InlineData("scene button", false, HardModeScene.Name)]
+    public void Play_classic_exit_and_the_scene_button_with_advert_show_the_still_interstitial(string control, bool advert, string? then)
+    {
+        using var h = PlayHarness.Launched();
+        h.WaitForMenu();
+        var manager = AdmobManager.instance!;
+        Assert.True(manager.interstitialStill_ad!.IsLoaded());
+        h.NewTraceFrames();
+        var buttons = h.Runtime.Find("Canvas")!.GetRequired<ButtonManager>();
+        switch (control)
+        {
+            case "play": h.Tap("play"); break;
+            case "exit": h.Tap("exit"); break;
+            case "scene button with advert": buttons.OnClickSceneButtonWithAD(HardModeScene.Name); break;
+            case "scene button": buttons.OnClickSceneButton(HardModeScene.Name); break;
+            default:
+                h.Tap("modes");
+                h.Tap(control switch { "classic" => "classic", "time challenge" => "TimeChallengeButton", _ => "HardModeButton" });
+                break;
+        }
+        h.Run(1);
+        var log = h.NewTraceFrames().SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()).ToList();
+        Assert.Equal(advert, log.Contains("ads: show interstitial velmoro-house/interstitial-still"));
+        Assert.Equal(advert, h.Runtime.Find("Interstitial") != null);
+        Assert.DoesNotContain("ads: show interstitial velmoro-house/interstitial", log);
+
+        // the advert holds up nothing: the scene loads under it, or the app ends half a second on
+        if (then == null) h.RunUntil(() => h.Runtime.QuitRequested, 31, "the app to end");
+        else h.WaitForScene(then, 120);
+    }
+
+    [Fact]
+    public void An_advert_open_over_play_keeps_the_keys_and_the_swipe_from_the_game_and_Esc_closes_only_the_advert()
+    {
+        // scenario: Play shows the still interstitial and the classic court loads under it; under the
+        // open card M does not mute and a swipe on the ball launches nothing; Esc closes the card and
+        // does not pause; with the card gone the same keys and swipe reach the game
+        using var h = PlayHarness.Launched();
+        h.WaitForMenu();
+        h.Tap("play");
+        h.WaitForScene(ClassicScene.Name, 120);
+        h.Run(2);
+        Assert.NotNull(h.Runtime.Find("Interstitial"));
+        var ball = h.Object("Ball");
+
+        h.Key("M");
+        Assert.Equal(1f, h.Runtime.Audio.Volume);
+        var from = h.BallOnScreen();
+        h.Swipe(from, from + new Vector2(0, 400));
+        h.Run(20);
+        Assert.True(ball.Transform.Position.Y < -3f, "the ball flew from a swipe made on the open advert");
+
+        h.Key("Escape");
+        Assert.Null(h.Runtime.Find("Interstitial"));
+        Assert.Null(h.Runtime.Find("pauseMenu"));
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+
+        h.Key("M");
+        Assert.Equal(0f, h.Runtime.Audio.Volume);
+        from = h.BallOnScreen();
+        h.Swipe(from, from + new Vector2(0, 400));
+        h.Run(20);
+        Assert.True(ball.Transform.Position.Y > -3f, "the ball did not fly once the advert had closed");
+    }
+
+    [Fact]
+    public void Each_completed_load_serves_the_next_house_advert_in_turn_and_a_card_says_which_kind_it_is()
+    {
+        // scenario: the first loads (banner, rewarded, interstitial, still interstitial, in the order
+        // they are asked for) take the first four adverts; closing the still interstitial loads a new
+        // pair, which takes the fifth and, starting over, the first; the next pair the second and third;
+        // the rewarded card still shows the second, its own
+        using var g = new Game();
+        var adverts = HouseAdverts.All();
+        string Text(string label) => ((Label)g.Rt.FindUi(label)!).Text;
+        g.Run(LoadFrames);
+        Assert.Equal(adverts[0].Title, Text("BannerTitle"));
+
+        g.Manager.ShowInterstitialStillAd();
+        g.Run(1);
+        Assert.Equal((adverts[3].Title, "AD"), (Text("InterstitialTitle"), Text("InterstitialTag")));
+        g.Tap("InterstitialClose");
+        g.Run(LoadFrames);
+        g.Manager.ShowInterstitialAd();
+        g.Run(1);
+        Assert.Equal(adverts[4].Title, Text("InterstitialTitle"));
+        g.Tap("InterstitialClose");
+        g.Run(LoadFrames);
+        g.Manager.ShowInterstitialStillAd();
+        g.Run(1);
+        Assert.Equal(adverts[2].Title, Text("InterstitialTitle"));
+        g.Tap("InterstitialClose");
+
+        g.Manager.ShowRewardedAd();
+        g.Run(1);
+        Assert.Equal((adverts[1].Title, "REWARDED AD"), (Text("RewardedTitle"), Text("RewardedTag")));
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Velmoro.Engine;
-using Velmoro.Engine.Audio;
 using Velmoro.Engine.Input;
-using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game;
 using Velmoro.Game.Modes.TimeChallenge;
@@ -118,48 +116,31 @@ public sealed class DesktopTouchesTests
         }
     }
 
-    /// <summary>A window whose mouse rests where the test puts it.</summary>
-    sealed class Mouse : IPlatformBackend
-    {
-        public Vector2 At;
-        public bool Hand;
-        public int ScreenWidth => 1080;
-        public int ScreenHeight => 1920;
-        public PointerState ReadPointer() => new(false, At.X, At.Y);
-        public void ReadKeys(List<string> pressed) { }
-        public void Render(RenderList list) { }
-        public void PlaySound(AudioClip clip) { }
-        public void SetMasterVolume(float volume) { }
-        public void CaptureScreen(string path) { }
-        public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
-        public void ShowHandCursor(bool hand) => Hand = hand;
-    }
-
     [Fact]
     public void A_button_under_the_mouse_is_highlighted_with_the_hand_cursor_but_a_panels_shield_is_not()
     {
         // scenario: the mouse over the pause button, then over the open pause panel's backdrop,
         // then over its resume button
         PlayHarness.ResetProcessState();
-        var mouse = new Mouse();
-        using var rt = new GameRuntime(mouse, new GameRuntimeOptions { Headless = false, Seed = 1, LogToStandardError = false });
+        var window = new FakeBackend();
+        using var rt = new GameRuntime(window, new GameRuntimeOptions { Headless = false, Seed = 1, LogToStandardError = false });
         VelmoroGame.Install(rt, ClassicScene.Name);
         rt.RunFrame(1 / 60.0);
         var pause = (Button)rt.FindUi("pause")!;
-        mouse.At = pause.Rect.Center;
+        window.MouseAt = pause.Rect.Center;
         rt.RunFrame(1 / 60.0);
         Assert.True(pause.Hovered);
-        Assert.True(mouse.Hand);
+        Assert.True(window.Hand);
 
         pause.Click();
-        mouse.At = new Vector2(100, 300);
+        window.MouseAt = new Vector2(100, 300);
         rt.RunFrame(1 / 60.0);
         Assert.False(pause.Hovered);
-        Assert.False(mouse.Hand);
+        Assert.False(window.Hand);
 
         var resume = (Button)rt.FindUi("resume")!;
-        mouse.At = resume.Rect.Center;
+        window.MouseAt = resume.Rect.Center;
         rt.RunFrame(1 / 60.0);
-        Assert.True(resume.Hovered && mouse.Hand);
+        Assert.True(resume.Hovered && window.Hand);
     }
 }

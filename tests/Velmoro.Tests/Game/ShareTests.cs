@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Sharing;
+using Velmoro.Engine.SystemServices;
 using Velmoro.Game.Ball;
 using Velmoro.Game.Modes.TimeChallenge;
 using Velmoro.Game.Scenes;
@@ -36,16 +38,21 @@ public sealed class ShareTests : IDisposable
         return lines;
     }
 
+    /// <summary>A host that takes down what it was asked to do; <see cref="Fails"/> makes it fail as a full disk does.</summary>
     sealed class Recorded : IShareActions
     {
         public readonly List<(string Action, string File)> Done = new();
+        public bool Fails;
 
         public ShareActionResult Perform(string action, string file, DateTime localNow, Action<string> log)
         {
             Done.Add((action, file));
-            return new ShareActionResult("Saved", action, "Saved");
+            if (Fails) throw new IOException("No space left on device");
+            return new ShareActionResult("Saved", action, "Saved to Pictures/shot.png");
         }
     }
+
+    static string Status(PlayHarness h) => ((Velmoro.Engine.Ui.Label)h.Runtime.FindUi("ShareSheetStatus")!).Text;
 
     [Theory]
     // scenario: the player opens the sheet from each place / the screenshot is written, the sheet shows it, cancel logs its outcome
@@ -101,40 +108,131 @@ public sealed class ShareTests : IDisposable
         Assert.Contains("Share result: Cancelled, selected app: cancel", Logged(h));
     }
 
-    [Fact]
-    public void While_the_sheet_is_open_the_game_gets_no_input_and_its_keys_press_the_sheet()
+    [Theory]
+    // scenario: the sheet opened mid-play (which pauses the game, as losing the focus does) or over
+    // the time challenge's result / under the open sheet M does not mute, Enter saves the picture
+    // through the host's actions and presses nothing of the game's (neither resume nor retry), a
+    // swipe on the ball launches nothing; Esc closes the sheet and leaves the game as it was
+    [InlineData("play")]
+    [InlineData("result")]
+    public void While_the_sheet_is_open_keys_and_swipes_reach_only_the_sheet(string over)
     {
-        // scenario: sharing mid-play pauses the game as losing the focus does; a swipe on the ball
-        // under the open sheet launches nothing; Enter saves the picture through the host's
-        // actions; Esc closes the sheet, leaving the pause panel for the player
-        using var h = Game(ClassicScene.Name);
+        using var h = Game(over == "play" ? ClassicScene.Name : TimeChallengeScene.Name);
         var actions = new Recorded();
         h.Runtime.Sharing.Actions = actions;
         h.Run(2);
+        if (over == "result")
+        {
+            var round = h.Get<TimeChallenge>("Ball");
+            h.RunUntil(() => round.timesUp!.ActiveSelf, 2400, "the result panel");
+        }
         h.Key("F12");
         h.Run(1);
+        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+        float timeScale = h.Runtime.Time.TimeScale;
+        Assert.Equal(over == "play" ? 0f : 1f, timeScale);
+        h.NewTraceFrames();
+
+        h.Key("M");
+        Assert.Equal(1f, h.Runtime.Audio.Volume);
+        h.Key("Enter");
+        Assert.Equal([(ShareActionIds.SaveToPictures, Path.Combine(folder, "data", "cache", "shared img.png"))], actions.Done);
+        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+        Assert.Equal("Saved to Pictures/shot.png", Status(h));
+        Assert.Equal(over == "play", h.Runtime.Find("pauseMenu") != null);
+        Assert.Equal(timeScale, h.Runtime.Time.TimeScale);
+        var ball = h.Object("Ball");
+        var from = h.BallOnScreen();
+        var rest = ball.Transform.Position;
+        h.Swipe(from, from + new Vector2(0, 400));
+        h.Run(20);
+        Assert.True(ball.Transform.Position == rest, "the ball moved from a swipe made on the open sheet");
+        var frames = h.NewTraceFrames();
+        Assert.Contains("Share result: Saved, selected app: save-to-pictures", frames.SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()));
+        Assert.DoesNotContain(frames, f => f.GetProperty("loads").GetArrayLength() > 0);
+
+        h.Key("Escape");
+        Assert.Null(h.Runtime.Find(ShareService.SheetName));
+        Assert.Equal(over == "play", h.Runtime.Find("pauseMenu") != null);
+        Assert.Equal(over == "result", h.Runtime.Find("TimesUp") != null);
+        Assert.Equal(timeScale, h.Runtime.Time.TimeScale);
+        Assert.Equal(1f, h.Runtime.Audio.Volume);
+    }
+
+    [Fact]
+    public void With_the_sheet_closed_play_resumes_and_a_swipe_shoots_again()
+    {
+        using var h = Game(ClassicScene.Name);
+        h.Run(2);
+        h.Key("F12");
+        h.Run(1);
+        h.Key("Escape");
+        h.Tap("resume");
         var ball = h.Object("Ball");
         var from = h.BallOnScreen();
         h.Swipe(from, from + new Vector2(0, 400));
         h.Run(20);
-        Assert.True(ball.Transform.Position.Y < -3f, "the ball flew from a swipe made on the open sheet");
-
-        h.Key("Enter");
-        Assert.Equal([(ShareActionIds.SaveToPictures, Path.Combine(folder, "data", "cache", "shared img.png"))], actions.Done);
-        Assert.Contains("Share result: Saved, selected app: save-to-pictures", Logged(h));
-        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
-
-        h.Key("Escape");
-        Assert.Null(h.Runtime.Find(ShareService.SheetName));
-        Assert.NotNull(h.Runtime.Find("pauseMenu"));
-        Assert.Equal(0f, h.Runtime.Time.TimeScale);
-
-        // the sheet gone and play resumed, a swipe shoots again
-        h.Tap("resume");
-        from = h.BallOnScreen();
-        h.Swipe(from, from + new Vector2(0, 400));
-        h.Run(20);
         Assert.True(ball.Transform.Position.Y > -3f, "the ball did not fly once the sheet had closed");
+    }
+
+    [Fact]
+    public void An_action_the_host_fails_at_is_logged_and_reported_as_failed_and_the_sheet_stays()
+    {
+        // scenario: Save to Pictures on a full disk / one log line with the reason, the outcome
+        // "Failed" to the result callback, the sheet says so and stays open for another try
+        using var h = Game(ClassicScene.Name);
+        var actions = new Recorded { Fails = true };
+        h.Runtime.Sharing.Actions = actions;
+        h.Run(2);
+        h.Key("F12");
+        h.Run(1);
+        Logged(h);
+        h.Tap("ShareSave");
+        var log = Logged(h);
+        Assert.Contains("share: save-to-pictures failed: No space left on device", log);
+        Assert.Contains("Share result: Failed, selected app: save-to-pictures", log);
+        Assert.Equal("That did not work", Status(h));
+        Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
+        Assert.Single(actions.Done);
+    }
+
+    sealed class Links : ILinkHandler
+    {
+        public readonly List<Uri> Opened = new();
+        public void Open(Uri link, Uri? fallback, Action<string> log) => Opened.Add(link);
+    }
+
+    [Fact]
+    public void The_sheet_gets_the_games_name_and_a_store_link_to_a_listing_other_than_the_rate_links()
+    {
+        // scenario: a share from the menu, then the menu's rate button / the subject is "Velmoro"; the
+        // text is an https link to a store's /store/apps/details with an id of its own
+        using var h = Game(null);
+        var links = new Links();
+        h.Runtime.Links.Handler = links;
+        h.WaitForMenu();
+        h.Tap("MenuShare");
+        h.Run(1);
+        var open = Regex.Match(Assert.Single(Logged(h), l => l.StartsWith("share: sheet open for ", StringComparison.Ordinal)),
+            "\\(subject \"(?<subject>[^\"]*)\", text (?<text>\\S+)\\)$");
+        Assert.True(open.Success);
+        Assert.Equal("Velmoro", open.Groups["subject"].Value);
+        var store = new Uri(open.Groups["text"].Value);
+        Assert.Equal(("https", "/store/apps/details"), (store.Scheme, store.AbsolutePath));
+        Assert.NotEqual("", store.Host);
+        string shared = IdOf(store);
+        Assert.NotEqual("", shared);
+
+        h.Tap("ShareCancel");
+        h.Tap("rate");
+        Assert.NotEqual(IdOf(Assert.Single(links.Opened)), shared);
+    }
+
+    static string IdOf(Uri link)
+    {
+        foreach (var pair in link.Query.TrimStart('?').Split('&'))
+            if (pair.StartsWith("id=", StringComparison.Ordinal)) return Uri.UnescapeDataString(pair[3..]);
+        return "";
     }
 
     [Fact]
@@ -152,7 +250,10 @@ public sealed class ShareTests : IDisposable
         h.Run(1);
         var log = Logged(h);
         Assert.Single(log, l => l.StartsWith("share: could not write", StringComparison.Ordinal));
-        Assert.Equal("Could not save the picture", ((Velmoro.Engine.Ui.Label)h.Runtime.FindUi("ShareSheetStatus")!).Text);
+        Assert.Equal("Could not save the picture", Status(h));
+        foreach (var action in new[] { "ShareSave", "ShareCopy", "ShareOpen", "ShareShowFolder" })
+            Assert.False(((Velmoro.Engine.Ui.Button)h.Runtime.FindUi(action)!).Interactable, action);
+        Assert.True(((Velmoro.Engine.Ui.Button)h.Runtime.FindUi("ShareCancel")!).Interactable);
         h.Tap("ShareSave");
         h.Key("Enter");
         Assert.Empty(actions.Done);

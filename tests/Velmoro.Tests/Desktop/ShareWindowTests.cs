@@ -1,0 +1,30 @@
+using Xunit;
+
+namespace Velmoro.Tests.Desktop;
+
+/// <summary>The share sheet in the real window: opened from the menu, Save to Pictures, Cancel.</summary>
+public sealed class ShareWindowTests(WindowHost host) : IClassFixture<WindowHost>, IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("velmoro-sharewindow-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void In_the_window_save_to_pictures_writes_a_1080_wide_rgb_copy_and_cancel_logs()
+    {
+        // scenario: share from the menu of a 540 x 1170 window, save to a pictures folder that is not
+        // there yet, cancel / a dated 1080 x 2340 RGB copy, and both outcomes in the log
+        string script = Path.Combine(folder, "in.txt"), pictures = Path.Combine(folder, "Pictures here");
+        File.WriteAllText(script, "200 click MenuShare\n230 click ShareSave\n250 click ShareCancel\n");
+        var run = DesktopProgram.Run(["--frames", "270", "--window", "540x1170", "--no-ads", "--input", script, "--data-dir", Path.Combine(folder, "data")],
+            display: host.Display, environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
+        Assert.Contains("Share result: Saved, selected app: save-to-pictures", run.ErrorLines);
+        Assert.Contains("Share result: Cancelled, selected app: cancel", run.ErrorLines);
+        string copy = Assert.Single(Directory.GetFiles(pictures));
+        Assert.Matches(@"^Velmoro \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", Path.GetFileName(copy));
+        var png = PngFile.Read(copy);
+        Assert.Equal((1080, 2340, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "data", "cache", "shared img.png")), File.ReadAllBytes(copy));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Velmoro.Engine;
+using Velmoro.Engine.Audio;
+using Velmoro.Engine.Rendering;
+
+namespace Velmoro.Tests.Support;
+
+/// <summary>
+/// A window as a test wants it: a screen whose height can change (a dragged edge), a mouse that
+/// follows a script one state a frame and then rests up where it was left (or where the test puts
+/// it), keys the test presses, a focus the test takes away and gives back, and the cursor it was
+/// last asked for. Nothing is drawn or heard.
+/// </summary>
+public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
+{
+    readonly Queue<PointerState> mouse = new();
+    readonly List<string> keys = new();
+
+    public int ScreenWidth => 1080;
+    public int ScreenHeight { get; set; } = screenHeight;
+
+    /// <summary>Where the mouse rests, up, once its script has run out.</summary>
+    public Vector2 MouseAt { get; set; }
+
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>The hand cursor was asked for last, not the arrow.</summary>
+    public bool Hand { get; private set; }
+
+    /// <summary>Mouse states for the next frames, one a frame.</summary>
+    public void Script(params PointerState[] frames)
+    {
+        foreach (var f in frames) mouse.Enqueue(f);
+    }
+
+    public PointerState ReadPointer()
+    {
+        if (!mouse.TryDequeue(out var state)) return new PointerState(false, MouseAt.X, MouseAt.Y);
+        MouseAt = new Vector2(state.X, state.Y);
+        return state;
+    }
+
+    /// <summary>A key pressed before the next frame.</summary>
+    public void Press(string key) => keys.Add(key);
+
+    public void ReadKeys(List<string> pressed)
+    {
+        pressed.AddRange(keys);
+        keys.Clear();
+    }
+
+    public void Render(RenderList list) { }
+    public void PlaySound(AudioClip clip) { }
+    public void SetMasterVolume(float volume) { }
+    public void CaptureScreen(string path) => throw new InvalidOperationException("this test window cannot capture the screen");
+    public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
+    public void ShowHandCursor(bool hand) => Hand = hand;
+}

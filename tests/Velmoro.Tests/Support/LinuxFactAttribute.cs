@@ -1,0 +1,12 @@
+using Xunit;
+
+namespace Velmoro.Tests.Support;
+
+/// <summary>A test of the Linux desktop's own programs: skipped elsewhere, saying why.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute(string why)
+    {
+        if (!OperatingSystem.IsLinux()) Skip = why;
+    }
+}
