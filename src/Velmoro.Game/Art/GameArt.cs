@@ -111,21 +111,23 @@ public sealed class GameArt
     {
         TextureDrawing.Shared.Start(workers);
         if (s_shared.IsValueCreated) return;
-        new Thread(() =>
+        new Thread(MakeOnce) { IsBackground = true, Name = "Velmoro art" }.Start();
+    }
+
+    static void MakeOnce()
+    {
+        try
         {
-            try
-            {
-                _ = s_shared.Value;
-            }
-            catch (Exception)
-            {
-                // kept by the lazy value: the main thread meets it when it asks for the art
-            }
-            finally
-            {
-                s_tried = true;
-            }
-        }) { IsBackground = true, Name = "Velmoro art" }.Start();
+            _ = s_shared.Value;
+        }
+        catch (Exception)
+        {
+            // kept by the lazy value: the main thread meets it when it asks for the art
+        }
+        finally
+        {
+            s_tried = true;
+        }
     }
 
     internal GameArt()

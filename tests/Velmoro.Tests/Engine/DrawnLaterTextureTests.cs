@@ -1,5 +1,5 @@
-using Xunit;
 using Velmoro.Engine.Rendering;
+using Xunit;
 
 namespace Velmoro.Tests.Engine;
 

@@ -1,7 +1,7 @@
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
-using Velmoro.Game.Modes;
 using Velmoro.Game.Ball;
+using Velmoro.Game.Modes;
 using Velmoro.Game.Modes.Hard;
 using Velmoro.Game.Modes.TimeChallenge;
 using Velmoro.Game.Scenes;
