@@ -29,6 +29,7 @@ string jitDir = publishedDir is null && gameDir is not null ? gameDir : Builds.D
 
 var rows = new List<Row>();
 var methods = new List<string>();
+bool failed = false;
 
 Console.Error.WriteLine("bench: headless frame...");
 var frame = Headless.FrameTimes(runs);
@@ -67,7 +68,19 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         foreach (var (set, dir, game, bare, bareHow) in sets)
         {
             Console.Error.WriteLine($"bench: window figures, {set} build at {dir}...");
-            var w = Windows.Measure(game, bare, lists, checkedRuns, set, runs);
+            Windows.Figures w;
+            try
+            {
+                w = Windows.Measure(game, bare, lists, checkedRuns, set, runs);
+            }
+            catch (AllDiscardedException e)
+            {
+                // the other build's rows still stand; this one says why it has none
+                rows.Add(new Row($"window figures ({set})", "not measured", "-", null, "", false));
+                methods.Add($"{set} rows: the game from {dir} ({game.How}) not measured: {e.Message}");
+                failed = true;
+                continue;
+            }
             rows.Add(Row.Of($"window frame, uncapped ({set})", w.GameFrameMs, w.BareFrameMs, "ms", "F2", 1.0));
             rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
             rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", 1.5));
@@ -103,7 +116,7 @@ else
 }
 
 Table.Print(rows, methods);
-return 0;
+return failed ? 1 : 0;
 
 static string DiscardNotes(Runs runs, List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)> sets, string figure) =>
     string.Join(", ", sets.Select(s => $"{s.Set}: {runs.DiscardNote($"{figure} ({s.Set})")}"));

@@ -84,7 +84,8 @@ static class Builds
         string output = Path.Combine(scratch, "bare-published");
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-p:PublishAot=true",
-                     "-o", output, "--artifacts-path", Path.Combine(scratch, "bare-published-build") })
+                     // the bench's headless half reaches into the engine; its trimming warnings are not the bare loop's
+                     "-p:TreatWarningsAsErrors=false", "-o", output, "--artifacts-path", Path.Combine(scratch, "bare-published-build") })
             start.ArgumentList.Add(a);
         Console.Error.WriteLine("bench: publishing the bare loop as Native AOT...");
         using var process = Process.Start(start)!;
@@ -121,7 +122,7 @@ sealed class Runs(string scratch)
     public string DiscardNote(string figure) => DiscardedFor(figure) switch
     {
         0 => "no run discarded",
-        int n => $"{n} run(s) discarded and run again ({string.Join("; ", Discarded[figure].Distinct())})",
+        int n => $"{n} run(s) discarded, each followed by another try, {MaxTries} at most ({string.Join("; ", Discarded[figure].Distinct())})",
     };
 
     /// <summary>A game run in a fresh data folder; <paramref name="play"/> runs are checked for play going on.</summary>
@@ -160,7 +161,7 @@ sealed class Runs(string scratch)
         if (!Discarded.TryGetValue(figure, out var list)) Discarded[figure] = list = new List<string>();
         list.Add(problem);
         Console.Error.WriteLine($"bench: {figure}: run discarded ({problem}), try {attempt} of {MaxTries}");
-        if (attempt >= MaxTries) throw new InvalidOperationException($"bench: {figure}: {MaxTries} runs in a row discarded ({problem}); nothing left to measure");
+        if (attempt >= MaxTries) throw new AllDiscardedException($"{figure}: {MaxTries} runs in a row discarded ({problem})");
     }
 
     Child.Outcome Start(Launcher launcher, List<string> args, int n)
@@ -195,6 +196,9 @@ sealed class Runs(string scratch)
         return score > 0 ? null : "the score did not rise";
     }
 }
+
+/// <summary>Every try of one run was disturbed: the figure cannot be taken on this build or display.</summary>
+sealed class AllDiscardedException(string message) : Exception(message);
 
 static class Windows
 {
