@@ -98,7 +98,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             + DiscardNotes(checkedRuns, sets, "window frame"));
         methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
             + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and an audio device and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs; "
-            + "no play to check in a one-frame run");
+            + "the game's one-frame run has no play to check, the bare one is checked as below; " + DiscardNotes(checkedRuns, sets, "start"));
         methods.Add($"peak memory: the process's own maximum resident set as the kernel kept it (ru_maxrss from wait4 when it is reaped) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); "
             + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
             + $"the same font and audio device; median of {runs} paired runs; " + DiscardNotes(checkedRuns, sets, "peak memory"));
