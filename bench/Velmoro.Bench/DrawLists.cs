@@ -4,6 +4,7 @@ using Velmoro.Engine;
 using Velmoro.Engine.Headless;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game;
+using Velmoro.Game.Modes.Classic;
 using EngineTexture = Velmoro.Engine.Rendering.Texture;
 
 namespace Velmoro.Bench;
@@ -19,7 +20,8 @@ static class DrawLists
     /// <param name="Textures">Every texture the run draws, so every one the window uploads.</param>
     /// <param name="Frames">Frames whose draw lists were written.</param>
     /// <param name="Cut">Frames of those with an opaque court cut at the floor.</param>
-    public readonly record struct Summary(int Textures, int Mipmapped, int Frames, int Sprites, int Rects, int Texts, int Cut);
+    /// <param name="FirstGoalSeconds">Play before the first goal (NaN: none in the run).</param>
+    public readonly record struct Summary(int Textures, int Mipmapped, int Frames, int Sprites, int Rects, int Texts, int Cut, double FirstGoalSeconds);
 
     // as the window's backend: below half size a texture gets mipmaps, and a picture hidden by the
     // floor is drawn a little past the floor's edge
@@ -44,9 +46,14 @@ static class DrawLists
         var mipmapped = new HashSet<EngineTexture>();
         var lists = new StringBuilder();
         int written = 0, sprites = 0, rects = 0, texts = 0, cut = 0;
+        double firstGoal = double.NaN;
+        // the score is the game's static, left as the last round had it until a round starts
+        int lastScore = Score.num;
         for (int frame = 0; frame < frames; frame++)
         {
             rt.RunFrame(1 / 60.0);
+            if (double.IsNaN(firstGoal) && Score.num > lastScore) firstGoal = (frame + 1) / 60.0;
+            lastScore = Score.num;
             var items = backend.LastFrame!.Items;
             foreach (ref readonly var c in items)
             {
@@ -88,7 +95,7 @@ static class DrawLists
             file.Append(CultureInfo.InvariantCulture, $"X {t.Width} {t.Height} {(mipmapped.Contains(t) ? 1 : 0)} {t.Name.Replace(' ', '_')}\n");
         file.Append(lists);
         File.WriteAllText(path, file.ToString());
-        return new Summary(order.Count, mipmapped.Count, written, sprites, rects, texts, cut);
+        return new Summary(order.Count, mipmapped.Count, written, sprites, rects, texts, cut, firstGoal);
     }
 
     /// <summary>

@@ -103,7 +103,9 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
             + $"the same font and audio device; median of {runs} paired runs; " + DiscardNotes(checkedRuns, sets, "peak memory"));
         methods.Add($"play check: every game run of the frame and memory figures records its input (`--record`) and is discarded and run again (at most {Runs.MaxTries} tries) when the recording shows the focus lost (the game pauses then) "
-            + "or fewer frames than asked, or its saved progress shows no score; a bare run likewise when its window lost the focus or drew fewer frames");
+            + $"or fewer frames than asked, or, once its recorded frame times add up to {Windows.ScoreDueFactor:0.0#}x the play the headless run needed for its first goal ({Windows.ScoreDue(c):F1} s in the round, {Windows.ScoreDue(m):F1} s from the menu), its saved progress shows no score; "
+            + $"{checkedRuns.ScoreChecked} kept or discarded runs were checked for the score, {checkedRuns.TooShortToScore} had less play than that (short uncapped runs) and were checked for the focus and their frames only; "
+            + "a bare run is discarded likewise when its window lost the focus or drew fewer frames");
     }
     finally
     {

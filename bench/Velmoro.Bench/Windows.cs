@@ -125,8 +125,17 @@ sealed class Runs(string scratch)
         int n => $"{n} run(s) discarded, each followed by another try, {MaxTries} at most ({string.Join("; ", Discarded[figure].Distinct())})",
     };
 
-    /// <summary>A game run in a fresh data folder; <paramref name="play"/> runs are checked for play going on.</summary>
-    public Child.Outcome Game(Launcher game, string figure, string[] arguments, int frames, bool play)
+    /// <summary>Game runs with this much play or more whose score had not risen.</summary>
+    public int ScoreChecked { get; private set; }
+
+    /// <summary>Game runs with too little play for a goal: checked for the focus and their frames only.</summary>
+    public int TooShortToScore { get; private set; }
+
+    /// <summary>
+    /// A game run in a fresh data folder; <paramref name="play"/> runs are checked for play going on,
+    /// the score among it once the run has played <paramref name="scoreDue"/> seconds.
+    /// </summary>
+    public Child.Outcome Game(Launcher game, string figure, string[] arguments, int frames, bool play, double scoreDue = double.NaN)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -136,7 +145,7 @@ sealed class Runs(string scratch)
             var args = new List<string>(arguments) { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
             if (play) args.AddRange(["--record", recording]);
             var outcome = Start(game, args, n);
-            string? problem = play ? PlayProblem(recording, data, frames) : null;
+            string? problem = play ? PlayProblem(recording, data, frames, scoreDue) : null;
             if (problem is null) return outcome;
             Discard(figure, "game: " + problem, attempt);
         }
@@ -174,26 +183,38 @@ sealed class Runs(string scratch)
         return outcome;
     }
 
-    /// <summary>Why this run did not show play going on, or null: no focus lost, every frame played, the score up.</summary>
-    static string? PlayProblem(string recording, string data, int frames)
+    /// <summary>
+    /// Why this run did not show play going on, or null: no focus lost, every frame played, and the
+    /// score up where the run's play (the sum of its recorded frame times) reached <paramref name="scoreDue"/>.
+    /// </summary>
+    string? PlayProblem(string recording, string data, int frames, double scoreDue)
     {
         if (!File.Exists(recording)) return "no recording";
         int last = -1;
+        double played = 0;
+        const string FrameTime = " frametime ";
         foreach (var line in File.ReadLines(recording))
         {
             if (line.EndsWith(" focus lost", StringComparison.Ordinal)) return "focus lost (the game paused)";
             int space = line.IndexOf(' ');
-            if (space > 0 && line.AsSpan(space).StartsWith(" frametime ") && int.TryParse(line.AsSpan(0, space), CultureInfo.InvariantCulture, out int frame))
-                last = frame;
+            if (space <= 0 || !line.AsSpan(space).StartsWith(FrameTime) || !int.TryParse(line.AsSpan(0, space), CultureInfo.InvariantCulture, out int frame)) continue;
+            last = frame;
+            if (double.TryParse(line.AsSpan(space + FrameTime.Length), CultureInfo.InvariantCulture, out double seconds)) played += seconds;
         }
         if (last != frames - 1) return $"played {last + 1} frames of {frames}";
+        if (!(played >= scoreDue))
+        {
+            TooShortToScore++;
+            return null;
+        }
+        ScoreChecked++;
         string prefs = Path.Combine(data, "prefs.json");
         if (!File.Exists(prefs)) return "no saved progress";
         using var doc = JsonDocument.Parse(File.ReadAllBytes(prefs));
         int score = 0;
         foreach (var key in new[] { "Score", "Highscore" })
             if (doc.RootElement.TryGetProperty(key, out var v) && v.TryGetInt32(out int s)) score = Math.Max(score, s);
-        return score > 0 ? null : "the score did not rise";
+        return score > 0 ? null : $"the score did not rise in {played:F1} s of play";
     }
 }
 
@@ -237,10 +258,12 @@ static class Windows
         var gameCpu = new List<double>();
         var bareCpu = new List<double>();
         string frameFigure = $"window frame ({set})";
+        // half as much again as the play the headless run needed for its first goal: a window's frame times vary
+        double classicDue = ScoreDue(lists.ClassicSummary), memoryDue = ScoreDue(lists.MemorySummary);
         for (int run = 0; run < runs; run++)
         {
-            var gameShort = checkedRuns.Game(game, frameFigure, classic, ShortRun, play: true);
-            var gameLong = checkedRuns.Game(game, frameFigure, classic, LongRun, play: true);
+            var gameShort = checkedRuns.Game(game, frameFigure, classic, ShortRun, play: true, classicDue);
+            var gameLong = checkedRuns.Game(game, frameFigure, classic, LongRun, play: true, classicDue);
             gameFrame.Add((gameLong.Seconds - gameShort.Seconds) * PerFrame);
             gameCpu.Add((gameLong.CpuSeconds - gameShort.CpuSeconds) * PerFrame);
             if (bare is null) continue;
@@ -264,13 +287,17 @@ static class Windows
         string memoryFigure = $"peak memory ({set})";
         for (int run = 0; run < runs; run++)
         {
-            gamePeak.Add(checkedRuns.Game(game, memoryFigure, ["--window", Size, "--autoplay", "--seed", "1"], MemoryFrames, play: true).PeakMiB);
+            gamePeak.Add(checkedRuns.Game(game, memoryFigure, ["--window", Size, "--autoplay", "--seed", "1"], MemoryFrames, play: true, memoryDue).PeakMiB);
             if (bare is not null) barePeak.Add(checkedRuns.Bare(bare, memoryFigure, ["--window", Size, "--draw", lists.Memory], MemoryFrames).PeakMiB);
         }
 
         return new Figures(Stats.Median(gameFrame), Stats.Median(bareFrame), Stats.Median(gameCpu), Stats.Median(bareCpu),
             Stats.Median(gameStart), Stats.Median(bareStart), Stats.Median(gamePeak), Stats.Median(barePeak));
     }
+
+    public const double ScoreDueFactor = 1.5;
+
+    public static double ScoreDue(DrawLists.Summary s) => s.FirstGoalSeconds * ScoreDueFactor;
 
     /// <summary>From the process's own line: its start to its first frame on screen.</summary>
     static double FirstFrame(Child.Outcome outcome)
