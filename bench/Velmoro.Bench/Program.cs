@@ -4,27 +4,32 @@ using Velmoro.Bench;
 
 // Measures the game against the bare libraries doing the same work, in one run, and prints one
 // table of ratios with a line saying how each figure was taken.
-// usage: dotnet run -c Release --project bench/Velmoro.Bench [-- --runs N] [--game DIR]
-//        (--game: another build's output folder of the program, to measure that build instead)
+// usage: dotnet run -c Release --project bench/Velmoro.Bench [-- --runs N] [--game DIR] [--bare DIR]
+//        --game: another build's output folder of the program, measured instead of the one built with
+//                the bench; a published build (a native Velmoro, no Velmoro.dll) is measured beside it
+//        --bare: this bench published the way that build was, for its bare loop (else published now)
 if (args.Length > 0 && args[0] == BareWindow.Mode) return BareWindow.Run(args[1..]);
 
 int runs = 5;
-string? gameDir = null;
+string? gameDir = null, bareDir = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--game" when i + 1 < args.Length: gameDir = args[++i]; break;
+        case "--game" when i + 1 < args.Length: gameDir = Path.GetFullPath(args[++i]); break;
+        case "--bare" when i + 1 < args.Length: bareDir = Path.GetFullPath(args[++i]); break;
         default:
-            Console.Error.WriteLine($"bench: unknown argument {args[i]} (usage: [--runs N] [--game DIR])");
+            Console.Error.WriteLine($"bench: unknown argument {args[i]} (usage: [--runs N] [--game DIR] [--bare DIR])");
             return 2;
     }
 }
-gameDir ??= Programs.DefaultGameDir();
+string? publishedDir = gameDir is not null && Builds.IsPublished(gameDir) ? gameDir : null;
+string jitDir = publishedDir is null && gameDir is not null ? gameDir : Builds.DefaultGameDir();
 
 var rows = new List<Row>();
 var methods = new List<string>();
+bool failed = false;
 
 Console.Error.WriteLine("bench: headless frame...");
 var frame = Headless.FrameTimes(runs);
@@ -45,18 +50,67 @@ methods.Add($"bytes a save: the store's own save of the round's {bytes.Keys} key
 
 if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
 {
-    var programs = new Programs(gameDir);
-    Console.Error.WriteLine($"bench: window figures on display {display}, game at {gameDir}...");
-    var window = Windows.Measure(programs, runs);
-    rows.Add(new Row("window frame, uncapped", $"{window.GameFrameMs:F2} ms", $"{window.BareFrameMs:F2} ms", window.GameFrameMs / window.BareFrameMs, "<= 1.0 x", window.GameFrameMs / window.BareFrameMs <= 1.0));
-    rows.Add(new Row("start to first frame", $"{window.GameStartMs:F0} ms", $"{window.BareStartMs:F0} ms", window.GameStartMs / window.BareStartMs, "<= 1.5 x", window.GameStartMs / window.BareStartMs <= 1.5));
-    rows.Add(new Row("peak memory, window", $"{window.GamePeakMiB:F0} MiB", $"{window.BarePeakMiB:F0} MiB", window.GamePeakMiB / window.BarePeakMiB, "<= 1.15 x", window.GamePeakMiB / window.BarePeakMiB <= 1.15));
-    methods.Add($"window frame: {Windows.Size} window, classic round with autoplay, `--uncapped` (no cap, no vsync); a frame is (time of a {Windows.LongRun}-frame run - time of a {Windows.ShortRun}-frame run) / {Windows.LongRun - Windows.ShortRun}, "
-        + $"so start, the art drawn in the background after the first frame, and exit cancel out; bare: a Raylib loop in this bench's own process (no multisampling, uncapped) drawing the game's frame: "
-        + $"{window.Sprites} sprites from textures of the game's sizes at the game's on-screen sizes, {window.Rects} rectangles, {window.Texts} texts in Raylib's font, timed the same way; median of {runs} paired runs");
-    methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
-        + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs");
-    methods.Add($"peak memory: the process's peak resident set (VmHWM, read every 2 ms until it exits) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); bare: the same bare loop as the window frame's, {Windows.MemoryFrames} frames of the game's classic frame (its textures loaded, the same sprites, rectangles and texts drawn); median of {runs} paired runs");
+    string scratch = Path.Combine(Path.GetTempPath(), $"velmoro-bench-window-{Environment.ProcessId}");
+    Directory.CreateDirectory(scratch);
+    try
+    {
+        Console.Error.WriteLine($"bench: window figures on display {display}...");
+        var lists = Windows.WriteLists(scratch);
+        var checkedRuns = new Runs(scratch);
+        var sets = new List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)>();
+        var jitBare = Builds.JitBare(jitDir);
+        sets.Add(("JIT", jitDir, Builds.JitGame(jitDir), jitBare, jitBare.How));
+        if (publishedDir is not null)
+        {
+            var publishedBare = Builds.PublishedBare(bareDir, scratch, out string how);
+            sets.Add(("published", publishedDir, Builds.PublishedGame(publishedDir), publishedBare, how));
+        }
+        foreach (var (set, dir, game, bare, bareHow) in sets)
+        {
+            Console.Error.WriteLine($"bench: window figures, {set} build at {dir}...");
+            Windows.Figures w;
+            try
+            {
+                w = Windows.Measure(game, bare, lists, checkedRuns, set, runs);
+            }
+            catch (AllDiscardedException e)
+            {
+                // the other build's rows still stand; this one says why it has none
+                rows.Add(new Row($"window figures ({set})", "not measured", "-", null, "", false));
+                methods.Add($"{set} rows: the game from {dir} ({game.How}) not measured: {e.Message}");
+                failed = true;
+                continue;
+            }
+            rows.Add(Row.Of($"window frame, uncapped ({set})", w.GameFrameMs, w.BareFrameMs, "ms", "F2", 1.0));
+            rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
+            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", 1.5));
+            rows.Add(Row.Of($"peak memory, window ({set})", w.GamePeakMiB, w.BarePeakMiB, "MiB", "F0", 1.15));
+            methods.Add($"{set} rows: the game from {dir} ({game.How}); bare: {(bare is null ? "none, " : "")}{bareHow}" + (bare is null ? ": the bare figures and ratios are left empty" : ""));
+        }
+        var c = lists.ClassicSummary;
+        var m = lists.MemorySummary;
+        string font = BareWindow.FindFont() ?? "Raylib's built-in font (no TrueType font found)";
+        methods.Add($"window frame: {Windows.Size} window, classic round with autoplay, `--uncapped` (no cap, no vsync); a frame is (time of a {Windows.LongRun}-frame run - time of a {Windows.ShortRun}-frame run) / {Windows.LongRun - Windows.ShortRun}, "
+            + "so start, the art drawn in the background after the first frame, and exit cancel out; CPU time a frame is the same difference of the process's user + system time (wait4's rusage). "
+            + $"Bare: the bench's bare loop as a process of its own (no multisampling, uncapped, an audio device opened), drawing in turn {c.Frames} draw lists taken every {Windows.ListEvery} frames of the same round played headless "
+            + $"({c.Sprites} sprites, {c.Rects} rectangles, {c.Texts} texts in all), the {c.Textures} textures that round draws at their sizes ({c.Mipmapped} mipmapped and trilinear where the game draws them below half size, the rest bilinear, clamped), "
+            + $"the court written opaque with no clear under it and cut at the floor ({c.Cut} of the {c.Frames} lists), texts in {font} rasterised per pixel size with only the letters shown, one atlas; timed the same way; median of {runs} paired runs; "
+            + DiscardNotes(checkedRuns, sets, "window frame"));
+        methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
+            + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and an audio device and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs; "
+            + "the game's one-frame run has no play to check, the bare one is checked as below; " + DiscardNotes(checkedRuns, sets, "start"));
+        methods.Add($"peak memory: the process's own maximum resident set as the kernel kept it (ru_maxrss from wait4 when it is reaped) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); "
+            + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
+            + $"the same font and audio device; median of {runs} paired runs; " + DiscardNotes(checkedRuns, sets, "peak memory"));
+        methods.Add($"play check: every game run of the frame and memory figures records its input (`--record`) and is discarded and run again (at most {Runs.MaxTries} tries) when the recording shows the focus lost (the game pauses then) "
+            + $"or fewer frames than asked, or, once its recorded frame times add up to {Windows.ScoreDueFactor:0.0#}x the play the headless run needed for its first goal ({Windows.ScoreDue(c):F1} s in the round, {Windows.ScoreDue(m):F1} s from the menu), its saved progress shows no score; "
+            + $"{checkedRuns.ScoreChecked} kept or discarded runs were checked for the score, {checkedRuns.TooShortToScore} had less play than that (short uncapped runs) and were checked for the focus and their frames only; "
+            + "a bare run is discarded likewise when its window lost the focus or drew fewer frames");
+    }
+    finally
+    {
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+    }
 }
 else
 {
@@ -64,9 +118,22 @@ else
 }
 
 Table.Print(rows, methods);
-return 0;
+return failed ? 1 : 0;
 
-record Row(string Figure, string Game, string Bare, double? Ratio, string Goal, bool? Met);
+static string DiscardNotes(Runs runs, List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)> sets, string figure) =>
+    string.Join(", ", sets.Select(s => $"{s.Set}: {runs.DiscardNote($"{figure} ({s.Set})")}"));
+
+record Row(string Figure, string Game, string Bare, double? Ratio, string Goal, bool? Met)
+{
+    /// <summary>A figure against the bare loop's; a NaN bare figure (none measured) leaves the ratio empty.</summary>
+    public static Row Of(string figure, double game, double bare, string unit, string format, double? goal)
+    {
+        bool hasBare = !double.IsNaN(bare);
+        double? ratio = hasBare ? game / bare : null;
+        return new Row(figure, $"{game.ToString(format, CultureInfo.InvariantCulture)} {unit}", hasBare ? $"{bare.ToString(format, CultureInfo.InvariantCulture)} {unit}" : "-",
+            ratio, goal is double g ? $"<= {g:0.0#} x" : "", goal is double limit && ratio is double r ? r <= limit : null);
+    }
+}
 
 static class Table
 {
@@ -90,6 +157,7 @@ static class Stats
 {
     public static double Median(List<double> values)
     {
+        if (values.Count == 0) return double.NaN;
         values.Sort();
         int n = values.Count;
         return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;

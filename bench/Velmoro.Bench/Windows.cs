@@ -1,15 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
-using Velmoro.Engine;
-using Velmoro.Engine.Headless;
-using Velmoro.Engine.Rendering;
-using Velmoro.Game;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 
 namespace Velmoro.Bench;
 
-/// <summary>Runs the program and this bench's bare loop as processes, timed and watched from outside.</summary>
-sealed class Programs(string gameDir)
+/// <summary>How to start one program: the file and the arguments before its own.</summary>
+sealed record Launcher(string File, string[] Prefix, string How);
+
+/// <summary>The program's builds and this bench's bare loop built the same way.</summary>
+static class Builds
 {
     /// <summary>The program's output folder next to this bench's, in the same configuration.</summary>
     public static string DefaultGameDir()
@@ -21,72 +21,205 @@ sealed class Programs(string gameDir)
         return Path.Combine(root.FullName, "src", "Velmoro.Desktop", "bin", configuration, framework);
     }
 
-    /// <param name="FirstFrameMs">From the process's own line: its start to its first frame on screen.</param>
-    public readonly record struct Outcome(double Seconds, double PeakMiB, double FirstFrameMs);
+    static string Exe(string dir, string name) => Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
 
-    public Outcome Game(string arguments) => Run(Launcher(gameDir, "Velmoro"), arguments);
+    /// <summary>A folder holding the program's own executable and no Velmoro.dll: a published (native) build.</summary>
+    public static bool IsPublished(string dir) => File.Exists(Exe(dir, "Velmoro")) && !File.Exists(Path.Combine(dir, "Velmoro.dll"));
 
-    public Outcome Bare(string arguments) => Run(Launcher(AppContext.BaseDirectory, "Velmoro.Bench"), BareWindow.Mode + " " + arguments);
-
-    static (string File, string Prefix) Launcher(string dir, string name)
+    /// <summary>The .NET host this bench runs on, by its absolute path.</summary>
+    static string DotnetHost()
     {
-        string host = Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
-        if (File.Exists(host)) return (host, "");
-        return ("dotnet", $"\"{Path.Combine(dir, name + ".dll")}\" ");
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } set && File.Exists(set)) return set;
+        // the shared runtime lives at <root>/shared/Microsoft.NETCore.App/<version>/
+        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        string host = Exe(root, "dotnet");
+        return File.Exists(host) ? host : Child.OnPath("dotnet") ?? throw new InvalidOperationException("bench: no dotnet host found");
     }
 
-    static Outcome Run((string File, string Prefix) launcher, string arguments)
+    /// <summary>The JIT build: its apphost, else the host with its Velmoro.dll.</summary>
+    public static Launcher JitGame(string dir)
     {
-        var info = new ProcessStartInfo(launcher.File, launcher.Prefix + arguments)
+        if (File.Exists(Exe(dir, "Velmoro")) && File.Exists(Path.Combine(dir, "Velmoro.dll"))) return new Launcher(Exe(dir, "Velmoro"), [], "its apphost");
+        if (File.Exists(Path.Combine(dir, "Velmoro.dll"))) return new Launcher(DotnetHost(), [Path.Combine(dir, "Velmoro.dll")], "dotnet Velmoro.dll");
+        throw new InvalidOperationException($"bench: no Velmoro.dll in {dir}");
+    }
+
+    public static Launcher PublishedGame(string dir) => new(Exe(dir, "Velmoro"), [], "its native executable");
+
+    /// <summary>
+    /// This bench's bare loop on the JIT runtime with the game's own runtime settings (its
+    /// runtimeconfig: tiered compilation and GC as the game has them), not this bench's.
+    /// </summary>
+    public static Launcher JitBare(string gameDir)
+    {
+        string config = Path.Combine(gameDir, "Velmoro.runtimeconfig.json");
+        if (!File.Exists(config)) throw new InvalidOperationException($"bench: no {config}: the bare loop takes the game's runtime settings from it");
+        string here = AppContext.BaseDirectory;
+        return new Launcher(DotnetHost(),
+            ["exec", "--runtimeconfig", config, "--depsfile", Path.Combine(here, "Velmoro.Bench.deps.json"), Path.Combine(here, "Velmoro.Bench.dll"), BareWindow.Mode],
+            "dotnet exec with the game's Velmoro.runtimeconfig.json");
+    }
+
+    /// <summary>
+    /// This bench published as the player's build is (Native AOT), its bare loop run natively:
+    /// from <paramref name="bareDir"/> if given, else published now into <paramref name="scratch"/>.
+    /// Null, with the reason, where that cannot be done here.
+    /// </summary>
+    public static Launcher? PublishedBare(string? bareDir, string scratch, out string how)
+    {
+        if (bareDir is not null)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var sw = Stopwatch.StartNew();
-        using var process = Process.Start(info)!;
-        double firstFrame = double.NaN;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, e) =>
+            how = $"this bench as published in {bareDir}";
+            if (File.Exists(Exe(bareDir, "Velmoro.Bench"))) return new Launcher(Exe(bareDir, "Velmoro.Bench"), [BareWindow.Mode], how);
+            how = $"no Velmoro.Bench executable in {bareDir}";
+            return null;
+        }
+        // .../bench/Velmoro.Bench/bin/<configuration>/<framework>/ -> .../bench/Velmoro.Bench/Velmoro.Bench.csproj
+        string project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Velmoro.Bench.csproj"));
+        if (!File.Exists(project))
         {
-            const string Line = "window: first frame ";
-            if (e.Data is { } line && line.StartsWith(Line, StringComparison.Ordinal))
-                firstFrame = double.Parse(line.AsSpan(Line.Length, line.IndexOf(' ', Line.Length) - Line.Length), CultureInfo.InvariantCulture);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        long peakKb = 0;
-        string status = $"/proc/{process.Id}/status";
-        while (!process.WaitForExit(2))
-            peakKb = Math.Max(peakKb, ReadPeakKb(status));
+            how = "no bench project next to this bench to publish";
+            return null;
+        }
+        string output = Path.Combine(scratch, "bare-published");
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-p:PublishAot=true",
+                     // the bench's headless half reaches into the engine; its trimming warnings are not the bare loop's
+                     "-p:TreatWarningsAsErrors=false", "-o", output, "--artifacts-path", Path.Combine(scratch, "bare-published-build") })
+            start.ArgumentList.Add(a);
+        Console.Error.WriteLine("bench: publishing the bare loop as Native AOT...");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        string log = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        double seconds = sw.Elapsed.TotalSeconds;
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{launcher.File} {arguments}: exit {process.ExitCode}");
-        return new Outcome(seconds, peakKb / 1024.0, firstFrame);
-    }
-
-    static long ReadPeakKb(string status)
-    {
-        try
+        if (process.ExitCode == 0 && File.Exists(Exe(output, "Velmoro.Bench")))
         {
-            foreach (var line in File.ReadLines(status))
-            {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                var digits = line.AsSpan(6).Trim();
-                int space = digits.IndexOf(' ');
-                return long.Parse(space > 0 ? digits[..space] : digits, CultureInfo.InvariantCulture);
-            }
+            how = "this bench published now with -p:PublishAot=true";
+            return new Launcher(Exe(output, "Velmoro.Bench"), [BareWindow.Mode], how);
         }
-        catch (IOException)
-        {
-            // gone between the check and the read
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-        return 0;
+        string first = (log + errors.Result).Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.OrdinalIgnoreCase))?.Trim() ?? $"exit {process.ExitCode}";
+        how = $"publishing this bench as Native AOT failed here ({first})";
+        return null;
     }
 }
+
+/// <summary>
+/// Runs the game and the bare loop as child processes and throws away a run that was disturbed:
+/// a game run whose recording shows the focus lost (the game pauses then), that did not play all its
+/// frames, or whose saved score did not rise; a bare run that lost the focus or drew fewer frames.
+/// A thrown-away run is counted and run again, a few times at most.
+/// </summary>
+sealed class Runs(string scratch)
+{
+    public const int MaxTries = 4;
+    int runIndex;
+
+    /// <summary>Runs thrown away and run again, by figure.</summary>
+    public readonly Dictionary<string, List<string>> Discarded = new();
+
+    public int DiscardedFor(string figure) => Discarded.TryGetValue(figure, out var l) ? l.Count : 0;
+
+    public string DiscardNote(string figure) => DiscardedFor(figure) switch
+    {
+        0 => "no run discarded",
+        int n => $"{n} run(s) discarded, each followed by another try, {MaxTries} at most ({string.Join("; ", Discarded[figure].Distinct())})",
+    };
+
+    /// <summary>Game runs with this much play or more whose score had not risen.</summary>
+    public int ScoreChecked { get; private set; }
+
+    /// <summary>Game runs with too little play for a goal: checked for the focus and their frames only.</summary>
+    public int TooShortToScore { get; private set; }
+
+    /// <summary>
+    /// A game run in a fresh data folder; <paramref name="play"/> runs are checked for play going on,
+    /// the score among it once the run has played <paramref name="scoreDue"/> seconds.
+    /// </summary>
+    public Child.Outcome Game(Launcher game, string figure, string[] arguments, int frames, bool play, double scoreDue = double.NaN)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int n = runIndex++;
+            string data = Path.Combine(scratch, $"data-{n}");
+            string recording = Path.Combine(scratch, $"recording-{n}.txt");
+            var args = new List<string>(arguments) { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
+            if (play) args.AddRange(["--record", recording]);
+            var outcome = Start(game, args, n);
+            string? problem = play ? PlayProblem(recording, data, frames, scoreDue) : null;
+            if (problem is null) return outcome;
+            Discard(figure, "game: " + problem, attempt);
+        }
+    }
+
+    public Child.Outcome Bare(Launcher bare, string figure, string[] arguments, int frames)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var args = new List<string>(arguments) { "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+            var outcome = Start(bare, args, runIndex++);
+            string? problem = outcome.Output.Contains("bare: focus lost", StringComparison.Ordinal) ? "focus lost"
+                : !outcome.Output.Contains($"bare: frames drawn {frames}\n", StringComparison.Ordinal) ? "fewer frames drawn than asked"
+                : null;
+            if (problem is null) return outcome;
+            Discard(figure, "bare: " + problem, attempt);
+        }
+    }
+
+    void Discard(string figure, string problem, int attempt)
+    {
+        if (!Discarded.TryGetValue(figure, out var list)) Discarded[figure] = list = new List<string>();
+        list.Add(problem);
+        Console.Error.WriteLine($"bench: {figure}: run discarded ({problem}), try {attempt} of {MaxTries}");
+        if (attempt >= MaxTries) throw new AllDiscardedException($"{figure}: {MaxTries} runs in a row discarded ({problem})");
+    }
+
+    Child.Outcome Start(Launcher launcher, List<string> args, int n)
+    {
+        var all = new List<string>(launcher.Prefix);
+        all.AddRange(args);
+        var outcome = Child.Run(launcher.File, all, Path.Combine(scratch, $"output-{n}.txt"));
+        if (outcome.ExitCode != 0)
+            throw new InvalidOperationException($"{launcher.File} {string.Join(' ', all)}: exit {outcome.ExitCode}: {outcome.Output.Trim()}");
+        return outcome;
+    }
+
+    /// <summary>
+    /// Why this run did not show play going on, or null: no focus lost, every frame played, and the
+    /// score up where the run's play (the sum of its recorded frame times) reached <paramref name="scoreDue"/>.
+    /// </summary>
+    string? PlayProblem(string recording, string data, int frames, double scoreDue)
+    {
+        if (!File.Exists(recording)) return "no recording";
+        int last = -1;
+        double played = 0;
+        const string FrameTime = " frametime ";
+        foreach (var line in File.ReadLines(recording))
+        {
+            if (line.EndsWith(" focus lost", StringComparison.Ordinal)) return "focus lost (the game paused)";
+            int space = line.IndexOf(' ');
+            if (space <= 0 || !line.AsSpan(space).StartsWith(FrameTime) || !int.TryParse(line.AsSpan(0, space), CultureInfo.InvariantCulture, out int frame)) continue;
+            last = frame;
+            if (double.TryParse(line.AsSpan(space + FrameTime.Length), CultureInfo.InvariantCulture, out double seconds)) played += seconds;
+        }
+        if (last != frames - 1) return $"played {last + 1} frames of {frames}";
+        if (!(played >= scoreDue))
+        {
+            TooShortToScore++;
+            return null;
+        }
+        ScoreChecked++;
+        string prefs = Path.Combine(data, "prefs.json");
+        if (!File.Exists(prefs)) return "no saved progress";
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(prefs));
+        int score = 0;
+        foreach (var key in new[] { "Score", "Highscore" })
+            if (doc.RootElement.TryGetProperty(key, out var v) && v.TryGetInt32(out int s)) score = Math.Max(score, s);
+        return score > 0 ? null : $"the score did not rise in {played:F1} s of play";
+    }
+}
+
+/// <summary>Every try of one run was disturbed: the figure cannot be taken on this build or display.</summary>
+sealed class AllDiscardedException(string message) : Exception(message);
 
 static class Windows
 {
@@ -96,95 +229,83 @@ static class Windows
     // frames between the two are the steady state
     public const int ShortRun = 600, LongRun = 3000;
     public const int StartRuns = 5, MemoryFrames = 600;
+    // draw lists: frames of the classic round from its first shot on, and of the run from the menu, every so many frames
+    public const int ListEvery = 50, ClassicFirstList = 60, ClassicListFrames = 660;
 
-    public readonly record struct Figures(double GameFrameMs, double BareFrameMs, double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB, int Sprites, int Rects, int Texts);
+    /// <summary>Medians; the bare side's are NaN where there is no bare loop built that way.</summary>
+    public readonly record struct Figures(double GameFrameMs, double BareFrameMs, double GameCpuMs, double BareCpuMs,
+        double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB);
 
-    public static Figures Measure(Programs programs, int runs)
+    /// <summary>The draw lists the bare loop draws: the classic round's for the frame, the menu into a round's for memory.</summary>
+    public sealed record Lists(string Classic, string Memory, DrawLists.Summary ClassicSummary, DrawLists.Summary MemorySummary);
+
+    public static Lists WriteLists(string scratch)
     {
-        string scratch = Path.Combine(Path.GetTempPath(), $"velmoro-bench-window-{Environment.ProcessId}");
-        Directory.CreateDirectory(scratch);
-        try
-        {
-            string drawList = Path.Combine(scratch, "frame.txt");
-            var (sprites, rects, texts) = WriteGameFrame(drawList);
-            int dataRun = 0;
-            string Data() => Path.Combine(scratch, $"data-{dataRun++}");
-            string classic = $"--window {Size} --scene Basketball --autoplay --seed 1 --uncapped";
-            string bare = $"--window {Size} --uncapped --draw \"{drawList}\"";
-
-            var gameFrame = new List<double>();
-            var bareFrame = new List<double>();
-            for (int run = 0; run < runs; run++)
-            {
-                double gameShort = programs.Game($"{classic} --frames {ShortRun} --data-dir \"{Data()}\"").Seconds;
-                double gameLong = programs.Game($"{classic} --frames {LongRun} --data-dir \"{Data()}\"").Seconds;
-                double bareShort = programs.Bare($"{bare} --frames {ShortRun}").Seconds;
-                double bareLong = programs.Bare($"{bare} --frames {LongRun}").Seconds;
-                gameFrame.Add((gameLong - gameShort) * 1000 / (LongRun - ShortRun));
-                bareFrame.Add((bareLong - bareShort) * 1000 / (LongRun - ShortRun));
-            }
-
-            var gameStart = new List<double>();
-            var bareStart = new List<double>();
-            for (int run = 0; run < StartRuns; run++)
-            {
-                gameStart.Add(programs.Game($"--window {Size} --frames 1 --seed 1 --data-dir \"{Data()}\"").FirstFrameMs);
-                bareStart.Add(programs.Bare($"--window {Size} --frames 1").FirstFrameMs);
-            }
-
-            var gamePeak = new List<double>();
-            var barePeak = new List<double>();
-            for (int run = 0; run < runs; run++)
-            {
-                gamePeak.Add(programs.Game($"--window {Size} --frames {MemoryFrames} --autoplay --seed 1 --data-dir \"{Data()}\"").PeakMiB);
-                barePeak.Add(programs.Bare($"--window {Size} --frames {MemoryFrames} --draw \"{drawList}\"").PeakMiB);
-            }
-
-            return new Figures(Stats.Median(gameFrame), Stats.Median(bareFrame), Stats.Median(gameStart), Stats.Median(bareStart),
-                Stats.Median(gamePeak), Stats.Median(barePeak), sprites, rects, texts);
-        }
-        finally
-        {
-            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
-        }
+        string classic = Path.Combine(scratch, "classic.txt"), memory = Path.Combine(scratch, "memory.txt");
+        var c = DrawLists.Write(classic, "Basketball", ClassicListFrames, ClassicFirstList, ListEvery, Width, Height);
+        var m = DrawLists.Write(memory, null, MemoryFrames, 0, ListEvery, Width, Height);
+        return new Lists(classic, memory, c, m);
     }
 
-    /// <summary>
-    /// The game's classic frame in mid-play, as the window would draw it (window pixels, y down):
-    /// one line a sprite (texture size, place, size, turn), rectangle or text.
-    /// </summary>
-    static (int Sprites, int Rects, int Texts) WriteGameFrame(string path)
+    public static Figures Measure(Launcher game, Launcher? bare, Lists lists, Runs checkedRuns, string set, int runs)
     {
-        int logicalHeight = 1080 * Height / Width;
-        var backend = new HeadlessBackend(1080, logicalHeight);
-        using var rt = new GameRuntime(backend, new GameRuntimeOptions { Headless = true, Seed = 1, LogToStandardError = false });
-        VelmoroGame.Install(rt, "Basketball", 1.0);
-        for (int i = 0; i < 300; i++) rt.RunFrame(1 / 60.0);
-        float scale = Width / 1080f;
-        var text = new StringBuilder();
-        int sprites = 0, rects = 0, texts = 0;
-        foreach (ref readonly var c in backend.LastFrame!.Items)
+        string[] classic = ["--window", Size, "--scene", "Basketball", "--autoplay", "--seed", "1", "--uncapped"];
+        string[] bareClassic = ["--window", Size, "--uncapped", "--draw", lists.Classic];
+        const double PerFrame = 1000.0 / (LongRun - ShortRun);
+
+        var gameFrame = new List<double>();
+        var bareFrame = new List<double>();
+        var gameCpu = new List<double>();
+        var bareCpu = new List<double>();
+        string frameFigure = $"window frame ({set})";
+        // half as much again as the play the headless run needed for its first goal: a window's frame times vary
+        double classicDue = ScoreDue(lists.ClassicSummary), memoryDue = ScoreDue(lists.MemorySummary);
+        for (int run = 0; run < runs; run++)
         {
-            string x = F(c.X * scale), y = F((logicalHeight - c.Y) * scale), w = F(Math.Abs(c.Width) * scale), h = F(Math.Abs(c.Height) * scale);
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite when c.Texture is not null:
-                    text.AppendLine($"S {c.Texture.Name} {c.Texture.Width} {c.Texture.Height} {c.Source.X} {c.Source.Y} {c.Source.Width} {c.Source.Height} {x} {y} {w} {h} {F(c.Rotation)}");
-                    sprites++;
-                    break;
-                case DrawKind.Rect:
-                    text.AppendLine($"R {x} {y} {w} {h} {F(c.Radius * scale)}");
-                    rects++;
-                    break;
-                case DrawKind.Text when c.Text is not null:
-                    text.AppendLine($"T {x} {y} {F(c.FontSize * scale)} {c.Text.Replace('\n', ' ')}");
-                    texts++;
-                    break;
-            }
+            var gameShort = checkedRuns.Game(game, frameFigure, classic, ShortRun, play: true, classicDue);
+            var gameLong = checkedRuns.Game(game, frameFigure, classic, LongRun, play: true, classicDue);
+            gameFrame.Add((gameLong.Seconds - gameShort.Seconds) * PerFrame);
+            gameCpu.Add((gameLong.CpuSeconds - gameShort.CpuSeconds) * PerFrame);
+            if (bare is null) continue;
+            var bareShort = checkedRuns.Bare(bare, frameFigure, bareClassic, ShortRun);
+            var bareLong = checkedRuns.Bare(bare, frameFigure, bareClassic, LongRun);
+            bareFrame.Add((bareLong.Seconds - bareShort.Seconds) * PerFrame);
+            bareCpu.Add((bareLong.CpuSeconds - bareShort.CpuSeconds) * PerFrame);
         }
-        File.WriteAllText(path, text.ToString());
-        return (sprites, rects, texts);
+
+        var gameStart = new List<double>();
+        var bareStart = new List<double>();
+        string startFigure = $"start ({set})";
+        for (int run = 0; run < StartRuns; run++)
+        {
+            gameStart.Add(FirstFrame(checkedRuns.Game(game, startFigure, ["--window", Size, "--seed", "1"], 1, play: false)));
+            if (bare is not null) bareStart.Add(FirstFrame(checkedRuns.Bare(bare, startFigure, ["--window", Size], 1)));
+        }
+
+        var gamePeak = new List<double>();
+        var barePeak = new List<double>();
+        string memoryFigure = $"peak memory ({set})";
+        for (int run = 0; run < runs; run++)
+        {
+            gamePeak.Add(checkedRuns.Game(game, memoryFigure, ["--window", Size, "--autoplay", "--seed", "1"], MemoryFrames, play: true, memoryDue).PeakMiB);
+            if (bare is not null) barePeak.Add(checkedRuns.Bare(bare, memoryFigure, ["--window", Size, "--draw", lists.Memory], MemoryFrames).PeakMiB);
+        }
+
+        return new Figures(Stats.Median(gameFrame), Stats.Median(bareFrame), Stats.Median(gameCpu), Stats.Median(bareCpu),
+            Stats.Median(gameStart), Stats.Median(bareStart), Stats.Median(gamePeak), Stats.Median(barePeak));
     }
 
-    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    public const double ScoreDueFactor = 1.5;
+
+    public static double ScoreDue(DrawLists.Summary s) => s.FirstGoalSeconds * ScoreDueFactor;
+
+    /// <summary>From the process's own line: its start to its first frame on screen.</summary>
+    static double FirstFrame(Child.Outcome outcome)
+    {
+        const string Line = "window: first frame ";
+        foreach (var line in outcome.Output.Split('\n'))
+            if (line.StartsWith(Line, StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(Line.Length, line.IndexOf(' ', Line.Length) - Line.Length), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("bench: a window run printed no first-frame line");
+    }
 }
