@@ -154,49 +154,49 @@ static unsafe class BareWindow
             switch (p[0])
             {
                 case "X":
+                {
+                    // a picture of the same size; its content costs nothing to draw
+                    var image = Raylib.GenImageChecked((int)F(p[1]), (int)F(p[2]), 16, 16, Color.Gray, Color.LightGray);
+                    var texture = Raylib.LoadTextureFromImage(image);
+                    Raylib.UnloadImage(image);
+                    // the game's filtering: bilinear and clamped, mipmapped and trilinear where drawn below half size
+                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                    Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                    if (p[3] == "1")
                     {
-                        // a picture of the same size; its content costs nothing to draw
-                        var image = Raylib.GenImageChecked((int)F(p[1]), (int)F(p[2]), 16, 16, Color.Gray, Color.LightGray);
-                        var texture = Raylib.LoadTextureFromImage(image);
-                        Raylib.UnloadImage(image);
-                        // the game's filtering: bilinear and clamped, mipmapped and trilinear where drawn below half size
-                        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                        if (p[3] == "1")
-                        {
-                            Raylib.GenTextureMipmaps(ref texture);
-                            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                        }
-                        textures.Add(texture);
-                        break;
+                        Raylib.GenTextureMipmaps(ref texture);
+                        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                     }
+                    textures.Add(texture);
+                    break;
+                }
                 case "F":
                     frames.Add(frame = new Frame(new Color(B(p[1]), B(p[2]), B(p[3]), (byte)255)));
                     break;
                 case "C" or "S":
-                    {
-                        var color = new Color(B(p[11]), B(p[12]), B(p[13]), B(p[14]));
-                        var item = new Item(p[0] == "C" ? Kind.Court : Kind.Sprite, int.Parse(p[1], CultureInfo.InvariantCulture),
-                            new Rectangle(F(p[2]), F(p[3]), F(p[4]), F(p[5])), new Rectangle(F(p[6]), F(p[7]), F(p[8]), F(p[9])), F(p[10]), 0, color, 0, 0, null);
-                        frame!.Items.Add(item);
-                        frame.HasCourt |= item.Kind == Kind.Court;
-                        break;
-                    }
+                {
+                    var color = new Color(B(p[11]), B(p[12]), B(p[13]), B(p[14]));
+                    var item = new Item(p[0] == "C" ? Kind.Court : Kind.Sprite, int.Parse(p[1], CultureInfo.InvariantCulture),
+                        new Rectangle(F(p[2]), F(p[3]), F(p[4]), F(p[5])), new Rectangle(F(p[6]), F(p[7]), F(p[8]), F(p[9])), F(p[10]), 0, color, 0, 0, null);
+                    frame!.Items.Add(item);
+                    frame.HasCourt |= item.Kind == Kind.Court;
+                    break;
+                }
                 case "R":
-                    {
-                        float w = F(p[3]), h = F(p[4]);
-                        var rect = new Rectangle(F(p[1]) - w * 0.5f, F(p[2]) - h * 0.5f, w, h);
-                        frame!.Items.Add(new Item(Kind.Rect, 0, default, rect, 0, F(p[5]), new Color(B(p[6]), B(p[7]), B(p[8]), B(p[9])), 0, 0, null));
-                        break;
-                    }
+                {
+                    float w = F(p[3]), h = F(p[4]);
+                    var rect = new Rectangle(F(p[1]) - w * 0.5f, F(p[2]) - h * 0.5f, w, h);
+                    frame!.Items.Add(new Item(Kind.Rect, 0, default, rect, 0, F(p[5]), new Color(B(p[6]), B(p[7]), B(p[8]), B(p[9])), 0, 0, null));
+                    break;
+                }
                 case "T":
-                    {
-                        string text = line.Split(' ', 9) is { Length: 9 } t ? t[8] : "";
-                        var color = new Color(B(p[4]), B(p[5]), B(p[6]), B(p[7]));
-                        frame!.Items.Add(new Item(Kind.Text, 0, default, new Rectangle(F(p[1]), F(p[2]), 0, 0), 0, 0, color, 0, F(p[3]), null));
-                        texts.Add((frame, frame.Items.Count - 1, F(p[3]), text));
-                        break;
-                    }
+                {
+                    string text = line.Split(' ', 9) is { Length: 9 } t ? t[8] : "";
+                    var color = new Color(B(p[4]), B(p[5]), B(p[6]), B(p[7]));
+                    frame!.Items.Add(new Item(Kind.Text, 0, default, new Rectangle(F(p[1]), F(p[2]), 0, 0), 0, 0, color, 0, F(p[3]), null));
+                    texts.Add((frame, frame.Items.Count - 1, F(p[3]), text));
+                    break;
+                }
             }
         }
         // texts in the font's pixels: a size is the font's em, Raylib's the line height
