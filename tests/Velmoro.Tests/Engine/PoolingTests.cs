@@ -173,7 +173,8 @@ public class PoolingTests
     sealed class Homed : Component
     {
         public SceneObject? Home;
-        public override void OnReturnToPool() { }
+        public int Returns;
+        public override void OnReturnToPool() => Returns++;
     }
 
     [Theory]
@@ -206,10 +207,12 @@ public class PoolingTests
         var floor = rt.Find("Floor")!;
         var copy = rt.Instantiate(template, Vector3.Zero);
         rt.RunFrame(1 / 60.0);
-        // expected: a copy of the new scene, whose builder found the new floor; the old one stays gone
+        // expected: a copy of the new scene, whose builder found the new floor; the old one stays
+        // gone, and one in play at the load was never put back for a pool
         Assert.NotSame(old, copy);
         Assert.Same(floor, copy.GetRequired<Homed>().Home);
         Assert.True(old.IsDestroyed);
+        Assert.Equal(oldCopy == "alive at the load" ? 0 : 1, old.GetRequired<Homed>().Returns);
     }
 
     /// <summary>Reset as its template made it: nothing of its own to put back.</summary>
@@ -268,5 +271,28 @@ public class PoolingTests
         rt.RunFrame(1 / 60.0);
         Assert.Equal(AsBuilt, Shape(second));
         Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void A_copy_ended_by_one_delayed_destroy_is_not_ended_in_its_next_life_by_another_meant_for_the_old_one()
+    {
+        using var rt = Empty();
+        var template = new Template("Spark", r =>
+        {
+            var o = r.CreateObject("Spark");
+            o.AddComponent<Life>();
+            return o;
+        }, pooled: true);
+        var first = rt.Instantiate(template, Vector3.Zero);
+        rt.Destroy(first, 0.5f);
+        rt.Destroy(first, 2f);
+        for (int i = 0; i < 60 && !first.IsDestroyed; i++) rt.RunFrame(1 / 60.0);
+        Assert.True(first.IsDestroyed);
+
+        // handed out again at once, before the destroys left waiting are looked at again
+        var second = rt.Instantiate(template, Vector3.Zero);
+        for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60.0); // past the old life's 2 s
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
     }
 }
