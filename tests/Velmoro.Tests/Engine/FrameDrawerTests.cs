@@ -109,7 +109,7 @@ public class FrameDrawerTests
     }
 
     [Fact]
-    public void A_hidden_or_disabled_renderer_or_element_draws_nothing_and_without_a_camera_only_the_interface_draws()
+    public void A_hidden_or_disabled_renderer_or_element_draws_nothing_and_without_a_camera_only_the_interface_draws_on_black()
     {
         using var rt = Run(r =>
         {
@@ -124,11 +124,15 @@ public class FrameDrawerTests
         rt.Find("disabled")!.GetRequired<SpriteRenderer>().Enabled = false;
         rt.Find("hidden panel")!.SetActive(false);
         rt.Find("hidden card")!.GetRequired<Image>().Enabled = false;
+        var sky = new Color32(90, 160, 220);
+        rt.Find("Main Camera")!.GetRequired<Camera>().BackgroundColor = sky;
         rt.RunFrame(1 / 60.0);
         Assert.Equal(["shown", "panel"], Drawn(rt));
+        Assert.Equal(sky, ((HeadlessBackend)rt.Backend).LastFrame!.Background);
 
         rt.Find("Main Camera")!.SetActive(false);
         rt.RunFrame(1 / 60.0);
         Assert.Equal(["panel"], Drawn(rt));
+        Assert.Equal(Color32.Black, ((HeadlessBackend)rt.Backend).LastFrame!.Background);
     }
 }

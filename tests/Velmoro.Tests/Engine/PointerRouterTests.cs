@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
+using Velmoro.Engine.Headless;
+using Velmoro.Engine.Input;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Xunit;
@@ -96,5 +98,39 @@ public class PointerRouterTests
         rt.RunFrame(1 / 60.0);
         Assert.Null(rt.FindUi("Play"));
         return new WeakReference(button);
+    }
+
+    /// <summary>Touches at the middle of the screen, one a frame from frame 1, as "finger phase".</summary>
+    sealed class Touches(string script) : IInputFeeder
+    {
+        readonly string[] events = script.Split(", ");
+        public void Feed(int frame, TouchInput input)
+        {
+            if (frame < 1 || frame > events.Length) return;
+            var parts = events[frame - 1].Split(' ');
+            input.Feed(int.Parse(parts[0]), Enum.Parse<TouchPhase>(parts[1], ignoreCase: true), new Vector2(540, 960));
+        }
+    }
+
+    [Theory]
+    // scenario: the touches on the button, one a frame / clicked
+    [InlineData("0 began, 0 ended", true)]
+    [InlineData("0 began, 0 stationary, 0 moved, 0 ended", true)]
+    [InlineData("1 began, 1 ended", false)]   // a second finger presses nothing
+    [InlineData("0 began, 0 canceled", false)]
+    public void Only_touch_zero_ending_on_the_button_it_began_on_clicks_it(string touches, bool clicked)
+    {
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, LogToStandardError = false });
+        rt.AddFeeder(new Touches(touches));
+        int clicks = 0;
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            var b = r.CreateObject("Play").AddComponent<Button>();
+            b.Size = new Vector2(200, 100);
+            b.AddClickListener(() => clicks++);
+        });
+        rt.LoadSceneNow(0);
+        for (int i = 0; i < 8; i++) rt.RunFrame(1 / 60.0);
+        Assert.Equal(clicked ? 1 : 0, clicks);
     }
 }
