@@ -477,7 +477,7 @@ public class MainLoopTests
 
     [Theory]
     // scenario: frames a second / the frame (counted from 1) on which a wait of 0.5 s is over;
-    // at these rates the frame times, held as floats, add up to a hair under the wait
+    // at 100 and 50 a second the frame times, held as floats, add up to a hair under the wait
     [InlineData(100, 50)]
     [InlineData(50, 25)]
     [InlineData(60, 30)]
