@@ -9,6 +9,7 @@ namespace Velmoro.Engine.Objects;
 internal sealed class ObjectPools(Log log)
 {
     readonly List<SceneObject> returning = new();
+    readonly HashSet<Template> holding = new();
 
     /// <summary>A copy waiting in the template's pool, if it has one; it is still marked destroyed.</summary>
     public SceneObject? Take(Template template) =>
@@ -39,7 +40,7 @@ internal sealed class ObjectPools(Log log)
 
     /// <summary>
     /// During the sweep of the destroyed: a copy that play left as built goes back once the lists
-    /// are clean. A scene load passes false: the old scene's templates are not used again.
+    /// are clean. A scene load passes false: the old scene's copies go with it.
     /// </summary>
     public void Collect(SceneObject obj, bool keep)
     {
@@ -54,7 +55,18 @@ internal sealed class ObjectPools(Log log)
             var o = returning[i];
             o.RestoreAsBuilt();
             o.PooledFrom!.Pool.Push(o);
+            holding.Add(o.PooledFrom);
         }
         returning.Clear();
+    }
+
+    /// <summary>
+    /// A scene load: the copies waiting were built for the old scene (their builder found its
+    /// objects), so a template used again in the new one builds afresh.
+    /// </summary>
+    public void EmptyAll()
+    {
+        foreach (var t in holding) t.Pool.Clear();
+        holding.Clear();
     }
 }

@@ -191,8 +191,9 @@ internal sealed class ObjectRegistry
         foreach (var o in objects)
             if (!o.KeptAcrossLoads) Destroy(o);
         delayedDestroys.RemoveAll(static d => d.Object.IsDestroyed);
-        // the old scene's pooled copies go with it: its templates are not used again
+        // the old scene's pooled copies go with it, those in play and those waiting
         RemoveDestroyed(toPools: false);
+        pools.EmptyAll();
     }
 
     public SceneObject? Find(string name)

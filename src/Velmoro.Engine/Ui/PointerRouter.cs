@@ -50,7 +50,12 @@ internal sealed class PointerRouter(List<UiElement> elements, IPlatformBackend b
     public void ForgetDestroyed()
     {
         if (pressed?.Object.IsDestroyed == true) pressed = null;
-        if (hovered?.Object.IsDestroyed == true) hovered = null;
+        if (hovered?.Object.IsDestroyed == true)
+        {
+            hovered = null;
+            // the next hover sees nothing new under a resting mouse, so the hand would stay
+            backend.ShowHandCursor(false);
+        }
     }
 
     Button? ButtonAt(Vector2 p)

@@ -387,4 +387,205 @@ public class MainLoopTests
             foreach (var id in ids) input.Feed(id, TouchPhase.Began, new Vector2(1, 2));
         }
     }
+
+    [Theory]
+    [InlineData("Root")]
+    [InlineData("Child")]
+    [InlineData("Grandchild")]
+    public void Keeping_any_object_of_a_tree_keeps_the_whole_tree_across_a_load(string kept)
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "First", r =>
+        {
+            r.CreateObject("Grandchild", r.CreateObject("Child", r.CreateObject("Root")));
+            r.CreateObject("Other");
+            r.KeepAcrossLoads(r.Find(kept)!);
+        });
+        rt.Scenes.Add(1, "Second", r => r.CreateObject("New"));
+        rt.LoadSceneNow(0);
+        rt.Scenes.LoadScene("Second");
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal(["Root", "Child", "Grandchild", "New"], rt.Objects.Select(o => o.Name));
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("hidden")]
+    public void An_object_destroyed_or_hidden_is_not_found_by_name_or_tag_even_before_the_frame_ends(string how)
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", r => r.CreateObject("Hoop").Tag = "Respawn");
+        rt.LoadSceneNow(0);
+        rt.RunFrame(1 / 60.0);
+        var hoop = rt.FindWithTag("Respawn")!;
+        if (how == "destroyed") rt.Destroy(hoop);
+        else hoop.SetActive(false);
+        Assert.Null(rt.Find("Hoop"));
+        Assert.Null(rt.FindWithTag("Respawn"));
+    }
+
+    [Theory]
+    // scenario: cameras in the order they are made ("tagged": tagged MainCamera, "hidden": switched off) / the main camera
+    [InlineData("plain, tagged", "tagged")]
+    [InlineData("plain, other plain", "plain")]
+    [InlineData("hidden tagged, plain, tagged", "tagged")]
+    [InlineData("hidden plain, other plain", "other plain")]
+    public void The_main_camera_is_the_first_shown_one_tagged_so_else_the_first_shown(string cameras, string main)
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            foreach (var name in cameras.Split(", "))
+            {
+                var o = r.CreateObject(name);
+                o.AddComponent<Velmoro.Engine.Rendering.Camera>();
+                if (name.EndsWith("tagged")) o.Tag = "MainCamera";
+                if (name.StartsWith("hidden")) o.SetActive(false);
+            }
+        });
+        rt.LoadSceneNow(0);
+        Assert.Equal(main, rt.MainCamera!.Object.Name);
+    }
+
+    sealed class Stepper : Component
+    {
+        public readonly List<int> Frames = new();
+        public override void OnFrame()
+        {
+            if (Frames.Count == 0) StartRoutine(Steps());
+        }
+        IEnumerator Steps()
+        {
+            Frames.Add(Runtime.FrameCount);
+            yield return null;
+            Frames.Add(Runtime.FrameCount);
+            yield return new WaitSeconds(0);
+            Frames.Add(Runtime.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_a_frame_that_yields_nothing_or_waits_no_time_goes_on_in_the_next_frame()
+    {
+        using var rt = NewRuntime();
+        Stepper? s = null;
+        rt.Scenes.Add(0, "Test", r => s = r.CreateObject("S").AddComponent<Stepper>());
+        rt.LoadSceneNow(0);
+        for (int i = 0; i < 5; i++) rt.RunFrame(1 / 60.0);
+        Assert.Equal([0, 1, 2], s!.Frames);
+    }
+
+    [Theory]
+    // scenario: frames a second / the frame (counted from 1) on which a wait of 0.5 s is over;
+    // at 100 and 50 a second the frame times, held as floats, add up to a hair under the wait
+    [InlineData(100, 50)]
+    [InlineData(50, 25)]
+    [InlineData(60, 30)]
+    public void A_wait_is_over_on_the_frame_its_game_time_adds_up_to(int framesASecond, int frame)
+    {
+        using var rt = NewRuntime();
+        Waiter? w = null;
+        rt.Scenes.Add(0, "Test", r => w = r.CreateObject("W").AddComponent<Waiter>());
+        rt.LoadSceneNow(0);
+        w!.StartRoutine(w.Wait(0.5f));
+        for (int i = 0; i < frame + 5; i++) rt.RunFrame(1.0 / framesASecond);
+        Assert.Equal(("waited", frame - 1), w.Events[1]);
+    }
+
+    sealed class Ticker : Component
+    {
+        public int Frames;
+        public override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void Destroying_an_object_destroys_its_children_and_theirs_with_it()
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            var child = r.CreateObject("Child", r.CreateObject("Parent"));
+            child.AddComponent<Ticker>();
+            r.CreateObject("Grandchild", child).AddComponent<Ticker>();
+            r.CreateObject("Other").AddComponent<Ticker>();
+        });
+        rt.LoadSceneNow(0);
+        rt.RunFrame(1 / 60.0);
+        var tickers = rt.Objects.Select(o => o.GetComponent<Ticker>()).OfType<Ticker>().ToList();
+        rt.Destroy(rt.Find("Parent")!);
+        Assert.Null(rt.Find("Child"));
+        Assert.Null(rt.Find("Grandchild"));
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal(["Other"], rt.Objects.Select(o => o.Name));
+        Assert.Equal([1, 1, 2], tickers.Select(t => t.Frames));
+    }
+
+    sealed class Repeater : Component
+    {
+        public readonly List<int> Calls = new();
+        public override void OnCreate() => InvokeRepeating(() => Calls.Add(Runtime.FrameCount), 0.1f, 0.05f);
+    }
+
+    [Fact]
+    public void A_repeating_call_makes_every_call_due_in_a_frame_and_none_while_its_object_is_hidden()
+    {
+        // scenario: first call after 0.1 s, then every 0.05 s, at ten frames a second; hidden on the fourth frame
+        using var rt = NewRuntime();
+        Repeater? rep = null;
+        rt.Scenes.Add(0, "Test", r => rep = r.CreateObject("R").AddComponent<Repeater>());
+        rt.LoadSceneNow(0);
+        for (int i = 0; i < 3; i++) rt.RunFrame(0.1);
+        rep!.Object.SetActive(false);
+        for (int i = 0; i < 3; i++) rt.RunFrame(0.1);
+        // expected: frame 0 (0.1 s) one call, frames 1 and 2 two each, none while hidden
+        Assert.Equal([0, 1, 1, 2, 2], rep.Calls);
+    }
+
+    sealed class AtFrameEnd : Component
+    {
+        public SceneObject? Destroys;
+        public int Ran;
+        public IEnumerator Routine()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Ran++;
+            if (Destroys != null) Runtime.Destroy(Destroys);
+        }
+    }
+
+    [Fact]
+    public void An_object_destroyed_by_an_end_of_frame_routine_runs_none_of_its_own_after_it()
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", r =>
+        {
+            r.CreateObject("First").AddComponent<AtFrameEnd>();
+            r.CreateObject("Second").AddComponent<AtFrameEnd>();
+        });
+        rt.LoadSceneNow(0);
+        var first = rt.Find("First")!.GetRequired<AtFrameEnd>();
+        var second = rt.Find("Second")!.GetRequired<AtFrameEnd>();
+        first.Destroys = second.Object;
+        first.StartRoutine(first.Routine());
+        second.StartRoutine(second.Routine());
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal((1, 0), (first.Ran, second.Ran));
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_negative_or_undefined_time_scale_stands_game_time_still(float scale)
+    {
+        using var rt = NewRuntime();
+        rt.Scenes.Add(0, "Test", _ => { });
+        rt.LoadSceneNow(0);
+        rt.RunFrame(1 / 60.0);
+        double before = rt.Time.Time;
+        rt.Time.TimeScale = scale;
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(before, rt.Time.Time);
+        Assert.Equal(0f, rt.Time.DeltaTime);
+    }
 }

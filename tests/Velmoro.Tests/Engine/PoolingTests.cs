@@ -168,4 +168,131 @@ public class PoolingTests
         Assert.NotSame(first, second);
         Assert.Equal(1, second.GetRequired<NoReset>().Frames);
     }
+
+    /// <summary>Points at an object its builder found in the scene it was built in.</summary>
+    sealed class Homed : Component
+    {
+        public SceneObject? Home;
+        public int Returns;
+        public override void OnReturnToPool() => Returns++;
+    }
+
+    [Theory]
+    [InlineData("alive at the load")]
+    [InlineData("waiting in the pool at the load")]
+    public void After_a_scene_load_a_pooled_template_hands_out_only_copies_built_in_the_new_scene(string oldCopy)
+    {
+        // scenario: a template kept across loads (as a kept object would hold it) whose builder
+        // finds the scene's floor; the first scene has a copy of it, then the second scene loads
+        using var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, LogToStandardError = false });
+        var template = new Template("Spark", r =>
+        {
+            var o = r.CreateObject("Spark");
+            o.AddComponent(new Homed { Home = r.Find("Floor") });
+            return o;
+        }, pooled: true);
+        rt.Scenes.Add(0, "First", r => r.CreateObject("Floor"));
+        rt.Scenes.Add(1, "Second", r => r.CreateObject("Floor"));
+        rt.LoadSceneNow(0);
+        var old = rt.Instantiate(template, Vector3.Zero);
+        rt.RunFrame(1 / 60.0);
+        if (oldCopy != "alive at the load")
+        {
+            rt.Destroy(old);
+            rt.RunFrame(1 / 60.0);
+        }
+
+        rt.Scenes.LoadScene("Second");
+        rt.RunFrame(1 / 60.0);
+        var floor = rt.Find("Floor")!;
+        var copy = rt.Instantiate(template, Vector3.Zero);
+        rt.RunFrame(1 / 60.0);
+        // expected: a copy of the new scene, whose builder found the new floor; the old one stays
+        // gone, and one in play at the load was never put back for a pool
+        Assert.NotSame(old, copy);
+        Assert.Same(floor, copy.GetRequired<Homed>().Home);
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(oldCopy == "alive at the load" ? 0 : 1, old.GetRequired<Homed>().Returns);
+    }
+
+    /// <summary>Reset as its template made it: nothing of its own to put back.</summary>
+    sealed class Plain : Component { public override void OnReturnToPool() { } }
+
+    static readonly string[] AsBuilt = ["Gate: Plain", "Gate/Light: Plain", "Gate/Light/Glow: "];
+
+    /// <summary>The object and its children, each with its components, as paths.</summary>
+    static List<string> Shape(SceneObject o, string path = "")
+    {
+        path += o.Name;
+        var lines = new List<string> { $"{path}: {string.Join(",", o.Components.Select(c => c.GetType().Name))}" };
+        foreach (var child in o.Children) lines.AddRange(Shape(child, path + "/"));
+        return lines;
+    }
+
+    [Theory]
+    // scenario: what play changed in the make-up of a copy before it was destroyed
+    [InlineData("a component on it")]
+    [InlineData("a child under it")]
+    [InlineData("a component on its grandchild")]
+    [InlineData("a child under its grandchild")]
+    [InlineData("its child destroyed")]
+    [InlineData("its grandchild destroyed")]
+    public void A_copy_whose_make_up_play_changed_is_not_handed_out_again(string change)
+    {
+        using var rt = Empty();
+        var template = new Template("Gate", r =>
+        {
+            var o = r.CreateObject("Gate");
+            o.AddComponent<Plain>();
+            var light = r.CreateObject("Light", o);
+            light.AddComponent<Plain>();
+            r.CreateObject("Glow", light);
+            return o;
+        }, pooled: true);
+        var first = rt.Instantiate(template, Vector3.Zero);
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal(AsBuilt, Shape(first));
+
+        var glow = first.Children[0].Children[0];
+        switch (change)
+        {
+            case "a component on it": first.AddComponent<Plain>(); break;
+            case "a child under it": rt.CreateObject("Extra", first); break;
+            case "a component on its grandchild": glow.AddComponent<Plain>(); break;
+            case "a child under its grandchild": rt.CreateObject("Extra", glow); break;
+            case "its child destroyed": rt.Destroy(first.Children[0]); break;
+            default: rt.Destroy(glow); break;
+        }
+        rt.RunFrame(1 / 60.0);
+        rt.Destroy(first);
+        rt.RunFrame(1 / 60.0);
+
+        var second = rt.Instantiate(template, Vector3.Zero);
+        rt.RunFrame(1 / 60.0);
+        Assert.Equal(AsBuilt, Shape(second));
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void A_copy_ended_by_one_delayed_destroy_is_not_ended_in_its_next_life_by_another_meant_for_the_old_one()
+    {
+        using var rt = Empty();
+        var template = new Template("Spark", r =>
+        {
+            var o = r.CreateObject("Spark");
+            o.AddComponent<Life>();
+            return o;
+        }, pooled: true);
+        var first = rt.Instantiate(template, Vector3.Zero);
+        rt.Destroy(first, 0.5f);
+        rt.Destroy(first, 2f);
+        for (int i = 0; i < 60 && !first.IsDestroyed; i++) rt.RunFrame(1 / 60.0);
+        Assert.True(first.IsDestroyed);
+
+        // handed out again at once, before the destroys left waiting are looked at again
+        var second = rt.Instantiate(template, Vector3.Zero);
+        for (int i = 0; i < 120; i++) rt.RunFrame(1 / 60.0); // past the old life's 2 s
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
+    }
 }
