@@ -6,6 +6,7 @@ using Velmoro.Engine.Headless;
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Engine;
@@ -13,25 +14,8 @@ namespace Velmoro.Tests.Engine;
 /// <summary>The mouse on the interface's buttons when a button goes while the pointer is on it.</summary>
 public class PointerRouterTests
 {
-    /// <summary>A window whose mouse is where the test puts it, down or up, and the cursor it was last asked for.</summary>
-    sealed class Window : IPlatformBackend
-    {
-        public PointerState Mouse = new(false, 540, 960);
-        public bool Hand;
-        public int ScreenWidth => 1080;
-        public int ScreenHeight => 1920;
-        public PointerState ReadPointer() => Mouse;
-        public void ReadKeys(List<string> pressed) { }
-        public void Render(RenderList list) { }
-        public void PlaySound(AudioClip clip) { }
-        public void SetMasterVolume(float volume) { }
-        public void CaptureScreen(string path) { }
-        public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
-        public void ShowHandCursor(bool hand) => Hand = hand;
-    }
-
     /// <summary>A scene with one button in the middle of the screen, under the mouse; its click does what the test says.</summary>
-    static GameRuntime Scene(Window window, Action<GameRuntime> onClick)
+    static GameRuntime Scene(FakeBackend window, Action<GameRuntime> onClick)
     {
         var rt = new GameRuntime(window, new GameRuntimeOptions { Headless = false, LogToStandardError = false });
         rt.Scenes.Add(0, "First", r =>
@@ -51,7 +35,7 @@ public class PointerRouterTests
     public void A_button_clicked_away_under_the_resting_mouse_gives_the_arrow_back(string click)
     {
         // scenario: the mouse rests on the button, clicks it, and the click takes the button away
-        var window = new Window();
+        var window = new FakeBackend { MouseAt = new Vector2(540, 960) };
         using var rt = Scene(window, r =>
         {
             if (click == "destroys it") r.Destroy(r.Find("Play")!);
@@ -59,9 +43,8 @@ public class PointerRouterTests
         });
         rt.RunFrame(1 / 60.0);
         Assert.True(window.Hand);
-        window.Mouse = window.Mouse with { Clicked = true };
+        window.Script(new PointerState(false, 540, 960, Clicked: true));
         rt.RunFrame(1 / 60.0);
-        window.Mouse = window.Mouse with { Clicked = false };
         for (int i = 0; i < 3; i++) rt.RunFrame(1 / 60.0);
         // expected: nothing under the mouse can be pressed any more
         Assert.Null(rt.FindUi("Play"));
@@ -73,7 +56,7 @@ public class PointerRouterTests
     {
         // scenario: the mouse is down on the button when the next scene loads; the old scene's
         // button must be free to go with its scene, not held for a release that will never reach it
-        var window = new Window();
+        var window = new FakeBackend { MouseAt = new Vector2(540, 960) };
         using var rt = Scene(window, _ => { });
         var button = HoldThenLoad(rt, window);
         GC.Collect();
@@ -81,16 +64,16 @@ public class PointerRouterTests
         GC.Collect();
         Assert.False(button.IsAlive);
         // the release after the load clicks nothing and leaves the arrow
-        window.Mouse = window.Mouse with { Down = false };
+        window.MouseDown = false;
         rt.RunFrame(1 / 60.0);
         Assert.False(window.Hand);
     }
 
     // its own frame, so no local of the test keeps the button alive
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static WeakReference HoldThenLoad(GameRuntime rt, Window window)
+    static WeakReference HoldThenLoad(GameRuntime rt, FakeBackend window)
     {
-        window.Mouse = window.Mouse with { Down = true };
+        window.MouseDown = true;
         rt.RunFrame(1 / 60.0);
         var button = (Button)rt.FindUi("Play")!;
         Assert.True(button.Pressed && button.Hovered);

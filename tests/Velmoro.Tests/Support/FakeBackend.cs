@@ -7,8 +7,8 @@ namespace Velmoro.Tests.Support;
 
 /// <summary>
 /// A window as a test wants it: a screen whose height can change (a dragged edge), a mouse that
-/// follows a script one state a frame and then rests up where it was left (or where the test puts
-/// it), keys the test presses, a focus the test takes away and gives back, and the cursor it was
+/// follows a script one state a frame and then rests where it was left (or where the test puts
+/// it), up unless the test holds it down, keys the test presses, a focus the test takes away and gives back, and the cursor it was
 /// last asked for. Nothing is drawn or heard.
 /// </summary>
 public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
@@ -19,8 +19,11 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
     public int ScreenWidth => 1080;
     public int ScreenHeight { get; set; } = screenHeight;
 
-    /// <summary>Where the mouse rests, up, once its script has run out.</summary>
+    /// <summary>Where the mouse rests once its script has run out.</summary>
     public Vector2 MouseAt { get; set; }
+
+    /// <summary>The resting mouse's button is held down.</summary>
+    public bool MouseDown { get; set; }
 
     public bool HasFocus { get; set; } = true;
 
@@ -35,7 +38,7 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
 
     public PointerState ReadPointer()
     {
-        if (!mouse.TryDequeue(out var state)) return new PointerState(false, MouseAt.X, MouseAt.Y);
+        if (!mouse.TryDequeue(out var state)) return new PointerState(MouseDown, MouseAt.X, MouseAt.Y);
         MouseAt = new Vector2(state.X, state.Y);
         return state;
     }
