@@ -12,6 +12,8 @@ public static class Program
     const int Ok = 0, Crashed = 1, BadCommandLine = 2;
     // the game played and saved, but the trace or recording asked for is not whole
     const int OutputCut = 1;
+    // the game played, but its progress is not on disk (a read-only data folder)
+    const int Unsaved = 1;
     const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     static volatile bool interrupted;
@@ -169,6 +171,11 @@ public static class Program
             try
             {
                 runtime?.Dispose();
+                if (runtime?.Prefs.SaveProblem is { } unsaved)
+                {
+                    Console.Error.WriteLine($"velmoro: {OneLine(unsaved)}");
+                    if (code == Ok) code = Unsaved;
+                }
             }
             catch (Exception e)
             {
@@ -249,6 +256,7 @@ public static class Program
                 lastFrameCaptures = true;
             }
             double now = clock.Elapsed.TotalSeconds;
+            window.Notice = runtime.Prefs.SaveProblem;
             runtime.RunFrame(now - last);
             // the first frame may wait for its art behind the start-up bar: no game time passes there
             last = frame == 0 ? clock.Elapsed.TotalSeconds : now;

@@ -41,6 +41,25 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>No frame-rate cap and no vsync, whatever the game asks (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>A line shown across the top of the window over the game (progress that cannot be saved); null shows none.</summary>
+    public string? Notice
+    {
+        get => notice;
+        set
+        {
+            if (ReferenceEquals(value, notice)) return;
+            notice = value;
+            noticeLines = value is null ? [] : Wrap(value, NoticeLineLength);
+        }
+    }
+
+    string? notice;
+    string[] noticeLines = [];
+    // at the notice's size a line this long fits the 1080 logical pixels across
+    const int NoticeLineLength = 64;
+    const float NoticeSize = 30f, NoticeLineHeight = 42f;
+    static readonly Color NoticeBackground = new(150, 20, 20, 230);
+
     public RaylibBackend(WindowSize window)
     {
         initialWindow = window;
@@ -248,8 +267,34 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                     break;
             }
         }
+        // the window's own, not the game's: a capture (a shared picture) leaves it out
+        if (toWindow && noticeLines.Length > 0) DrawNotice(width, scale);
         Raylib.EndMode2D();
         if (bars) Raylib.EndScissorMode();
+    }
+
+    void DrawNotice(int width, float scale)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, NoticeLineHeight * noticeLines.Length + 16f), NoticeBackground);
+        text ??= TextPainter.Load(FontLocator.Find());
+        for (int i = 0; i < noticeLines.Length; i++)
+            text.Draw(noticeLines[i], 20f, 8f + NoticeLineHeight * (i + 0.5f), NoticeSize, TextAlign.Left, Color.White, scale);
+    }
+
+    /// <summary>Breaks <paramref name="line"/> at spaces into lines of at most about <paramref name="length"/> characters.</summary>
+    internal static string[] Wrap(string line, int length)
+    {
+        var lines = new List<string>();
+        string rest = line.Trim();
+        while (rest.Length > length)
+        {
+            int cut = rest.LastIndexOf(' ', length);
+            if (cut <= 0) cut = length;
+            lines.Add(rest[..cut].TrimEnd());
+            rest = rest[cut..].TrimStart();
+        }
+        if (rest.Length > 0) lines.Add(rest);
+        return [.. lines];
     }
 
     /// <param name="hiddenBelow">Screen height (y up) under which the sprite is painted over by an opaque picture: left undrawn.</param>

@@ -25,6 +25,12 @@ public sealed class InputScript
     /// <summary>Header comments a recording starts with: <c># seed N</c>, <c># scene NAME</c>, <c># screen WxH</c>.</summary>
     public const string SeedHeader = "# seed ", SceneHeader = "# scene ", ScreenHeader = "# screen ";
 
+    /// <summary>The longest <c>frametime</c>: the main loop's clamp, 1/3 as a float, exactly.</summary>
+    public const double MaxFrameSeconds = GameTime.MaxFrameTime;
+
+    /// <summary>How the error text and the README state <see cref="MaxFrameSeconds"/>.</summary>
+    public const string MaxFrameSecondsText = "1/3 as a float (0.3333333432674408, the longest frame the main loop takes)";
+
     readonly InputEvent[] events;
 
     InputScript(InputEvent[] events) => this.events = events;
@@ -156,10 +162,11 @@ public sealed class InputScript
                 return new InputEvent(frame, InputEventKind.Focus, 0, TouchPhase.Began, 0, 0, p[2], line);
             case "frametime":
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME frametime SECONDS");
-                // a headless frame of any length the main loop accepts: 0 up to its clamp
+                // a headless frame of any length the main loop accepts: 0 up to its clamp, the float 1/3,
+                // which is what a recording writes for a longer frame
                 if (!double.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
-                    || !(seconds >= 0 && seconds <= GameTime.MaxFrameTime))
-                    throw new InputScriptException(line, $"frametime must be seconds from 0 to 1/3, got {Printable.Quote(p[2])}");
+                    || !(seconds >= 0 && seconds <= MaxFrameSeconds))
+                    throw new InputScriptException(line, $"frametime must be seconds from 0 to {MaxFrameSecondsText}, got {Printable.Quote(p[2])}");
                 return new InputEvent(frame, InputEventKind.FrameTime, 0, TouchPhase.Began, 0, 0, null, line, seconds);
             default:
                 throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key, frametime or focus)");

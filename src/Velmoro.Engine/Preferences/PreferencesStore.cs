@@ -38,6 +38,8 @@ public sealed class PreferencesStore : IDisposable
     private readonly Lock _fileLock = new();
     private readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedTextReads = new(StringComparer.Ordinal);
+    // Set by a failed save, cleared by the next one that lands; the window reads it every frame.
+    private volatile string? _saveProblem;
 
     // Reused by every save (under _fileLock), so a save allocates next to nothing.
     private KeyValuePair<string, PrefValue>[] _snapshot = [];
@@ -99,6 +101,12 @@ public sealed class PreferencesStore : IDisposable
         }
         return store;
     }
+
+    /// <summary>
+    /// Null while saves land; after a save that failed, the line the player is shown:
+    /// "progress can't be saved: …". Still set after <see cref="Dispose"/> when the last save failed.
+    /// </summary>
+    public string? SaveProblem => _saveProblem;
 
     /// <summary>While true, every set call records its key in <see cref="WrittenThisFrame"/>.</summary>
     public bool TrackWrites { get; set; }
@@ -283,7 +291,8 @@ public sealed class PreferencesStore : IDisposable
             }
             _json.WriteEndObject();
             _json.Flush();
-            _file!.Write(_saveBytes.WrittenSpan);
+            Save(_saveBytes.WrittenSpan, path);
+            _saveProblem = null;
         }
         catch (Exception e)
         {
@@ -295,11 +304,29 @@ public sealed class PreferencesStore : IDisposable
             string message = _file!.Describe(e);
             if (_reportedErrors.Add(message))
                 _log?.Info($"prefs: could not save {path}: {message}");
+            if (_saveProblem is null || !_saveProblem.EndsWith(message, StringComparison.Ordinal))
+                _saveProblem = "progress can't be saved: " + message;
         }
         finally
         {
             // Text values are not kept alive by the snapshot between saves.
             Array.Clear(_snapshot, 0, count);
+        }
+    }
+
+    private void Save(ReadOnlySpan<byte> bytes, string path)
+    {
+        try
+        {
+            _file!.Write(bytes);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The data folder went away under the running game: make it again rather than lose the run.
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            _log?.Info($"prefs: {folder} was removed while the game ran; made it again");
+            _file!.Write(bytes);
         }
     }
 

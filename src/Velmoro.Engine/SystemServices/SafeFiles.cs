@@ -61,6 +61,21 @@ public static class SafeFiles
     }
 
     /// <summary>
+    /// Keeps a growing file bounded: a regular file at <paramref name="path"/> larger than
+    /// <paramref name="maxBytes"/> is renamed to path.1, replacing the entry there (a link itself,
+    /// never what it points to). Returns path.1 when it moved, else null.
+    /// </summary>
+    public static string? KeepOneOlder(string path, long maxBytes)
+    {
+        var found = Inspect(path);
+        if (found.Kind != FileKind.Regular || found.Length <= maxBytes)
+            return null;
+        string older = path + ".1";
+        File.Move(path, older, overwrite: true);
+        return older;
+    }
+
+    /// <summary>
     /// Opens <paramref name="path"/> to append to it. A link (to another file, or to a FIFO that
     /// would block) or a special file found there is set aside first, with <paramref name="aside"/>
     /// named before the move, and a fresh file made in its place.

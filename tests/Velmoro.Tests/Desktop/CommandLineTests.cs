@@ -97,7 +97,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("1 key Escape\n2 touch 0 ended 540\n", "line 2")]
     [InlineData("1 touch 12 began 540 560\n", "line 1: touch id must be a whole number 0 to 9, got '12'")]
     [InlineData("1 key Escape\n2 key {long}\n", "line 2: line longer than 1000 characters")]
-    [InlineData("1 frametime 0.5\n", "line 1: frametime must be seconds from 0 to 1/3, got '0.5'")]
+    [InlineData("1 frametime 0.5\n", "line 1: frametime must be seconds from 0 to 1/3 as a float (0.3333333432674408, the longest frame the main loop takes), got '0.5'")]
     [InlineData(null, "no such file")]
     public void BadInputScript_IsRefusedBeforeTheGameStarts(string? script, string named)
     {

@@ -1,3 +1,4 @@
+using Velmoro.Tests.Support;
 using Xunit;
 
 namespace Velmoro.Tests.Desktop;
@@ -72,6 +73,52 @@ public sealed class ProgramExitTests : IDisposable
         Assert.DoesNotContain("crashed", result.StandardError);
         Assert.Contains("\"BallAvailability\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
+
+    [PosixTheory("POSIX signals only")]
+    // scenario: the data folder is removed mid-run / made again, the stop's save lands, exit 0
+    [InlineData("removed", 0)]
+    // scenario: a file takes its place, so nothing can be saved / one line says so, exit 1
+    [InlineData("replaced by a file", 1)]
+    public void ADataFolderLostMidRun_IsMadeAgain_OrTheRunEndsWithExit1(string fault, int exitCode)
+    {
+        string data = Path.Combine(folder, "data"), prefs = Path.Combine(data, "prefs.json");
+        using var process = DesktopProgram.Start(["--headless", "--frames", "100000000", "--autoplay", "--seed", "3", "--data-dir", data]);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // the first background save has landed: the run is under way
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(prefs) && clock.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited) Thread.Sleep(50);
+            Assert.True(File.Exists(prefs), "no save within a minute");
+            Directory.Delete(data, recursive: true);
+            if (fault == "replaced by a file") File.WriteAllText(data, "");
+            Assert.Equal(0, Kill(process.Id, 15));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not stop after TERM");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        process.WaitForExit();
+        string errors = stderr.Result;
+        _ = stdout.Result;
+
+        Assert.True(process.ExitCode == exitCode, $"exit {process.ExitCode}: {errors}");
+        if (exitCode == 0)
+        {
+            Assert.Contains("\"BallAvailability\": 1", File.ReadAllText(prefs));
+            Assert.DoesNotContain("can't be saved", errors);
+        }
+        else
+        {
+            Assert.Contains("velmoro: progress can't be saved: ", errors);
+            Assert.DoesNotContain("crashed", errors);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
 
     [Fact]
     public void Help_Exits0_AndListsTheOptions()

@@ -71,13 +71,18 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
         Assert.Equal(saved, Load(out _));
     }
 
-    [PosixFact("links as planted here are a Unix matter")]
-    public void A_save_never_writes_through_a_link_left_under_its_temporary_name()
+    [PosixTheory("links as planted here are a Unix matter")]
+    // scenario: window.json.tmp is a link to prefs.json: saving the window must not overwrite the progress
+    [InlineData("link")]
+    // scenario: a folder named window.json.tmp: a fixed temporary name could never be written again
+    [InlineData("folder")]
+    public void A_save_is_neither_written_through_nor_blocked_by_an_entry_left_under_its_temporary_name(string planted)
     {
-        // scenario: window.json.tmp is a link to prefs.json: saving the window must not overwrite the progress
         string prefs = Path.Combine(folder, "prefs.json");
         File.WriteAllText(prefs, "{\"Coins\": 40}");
-        File.CreateSymbolicLink(Path.Combine(folder, "window.json.tmp"), prefs);
+        string temporary = Path.Combine(folder, "window.json.tmp");
+        if (planted == "link") File.CreateSymbolicLink(temporary, prefs);
+        else Directory.CreateDirectory(temporary);
         var saved = Activator.CreateInstance(settings, 120, -40, 600, 1000, false)!;
         Assert.Null(settings.GetMethod("Save")!.Invoke(saved, [folder]));
         Assert.Equal("{\"Coins\": 40}", File.ReadAllText(prefs));

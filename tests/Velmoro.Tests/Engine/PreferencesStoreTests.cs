@@ -22,6 +22,8 @@ public sealed class PreferencesStoreTests : IDisposable
         _log.Dispose();
         if (Directory.Exists(_dir))
             Directory.Delete(_dir, recursive: true);
+        else
+            File.Delete(_dir);
     }
 
     [Fact]
@@ -371,13 +373,16 @@ public sealed class PreferencesStoreTests : IDisposable
     [Theory]
     // A folder made where the file should be after the start makes every save fail the same way.
     [InlineData("a folder in place of the file")]
-    // No temporary file can be made: each save tries a new name, and it is still the one fault.
-    [InlineData("the data folder removed")]
+    // No temporary file can be made, nor the folder made again: each save tries a new name, and it is still the one fault.
+    [InlineData("a file in place of the data folder")]
     public void SaveErrors_AreLoggedOncePerMessage_AndNeverThrown(string fault)
     {
         var prefs = PreferencesStore.Open(_dir, _log);
-        if (fault == "the data folder removed")
+        if (fault == "a file in place of the data folder")
+        {
             Directory.Delete(_dir, recursive: true);
+            File.WriteAllText(_dir, "");
+        }
         else
             Directory.CreateDirectory(PrefsPath);
 
@@ -393,6 +398,48 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Contains(PrefsPath, line);
         Assert.Equal(2, prefs.GetInt("Coins"));
         AssertNoTemporaryFileLeft();
+        // the last save failed: the player is told, and the program does not end as if all was kept
+        Assert.StartsWith("progress can't be saved: ", prefs.SaveProblem);
+    }
+
+    [Fact]
+    public void ADataFolderRemovedMidRun_IsMadeAgain_AndTheSaveLandsThere()
+    {
+        using var prefs = PreferencesStore.Open(_dir, _log);
+        prefs.SetInt("Coins", 1);
+        prefs.EndFrame();
+        prefs.Flush();
+        Directory.Delete(_dir, recursive: true);
+
+        prefs.SetInt("Coins", 2);
+        prefs.EndFrame();
+        prefs.Flush();
+
+        Assert.Equal(2, ReadSaved("Coins"));
+        Assert.Null(prefs.SaveProblem);
+        Assert.Contains("was removed", Assert.Single(_log.LinesThisFrame));
+    }
+
+    [Fact]
+    public void TheSaveProblem_NamesTheFault_AndClearsOnceASaveLands()
+    {
+        // scenario: the data folder cannot take the file for a while (here a folder holds its
+        // name) / the store says so in the player's words until a save gets through again
+        using var prefs = PreferencesStore.Open(_dir, _log);
+        Assert.Null(prefs.SaveProblem);
+        Directory.CreateDirectory(PrefsPath);
+        prefs.SetInt("Coins", 1);
+        prefs.EndFrame();
+        prefs.Flush();
+        Assert.StartsWith("progress can't be saved: ", prefs.SaveProblem);
+        Assert.Contains(PrefsPath, prefs.SaveProblem);
+
+        Directory.Delete(PrefsPath);
+        prefs.SetInt("Coins", 2);
+        prefs.EndFrame();
+        prefs.Flush();
+        Assert.Null(prefs.SaveProblem);
+        Assert.Equal(2, ReadSaved("Coins"));
     }
 
     [Fact]
