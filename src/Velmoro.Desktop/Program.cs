@@ -22,7 +22,12 @@ public static class Program
     {
         var outcome = CommandLine.Parse(args);
         if (outcome.Info is { } info) return info.Invoke();
-        if (outcome.Error is { } error) return Refuse(error);
+        if (outcome.Error is { } error)
+        {
+            Refuse(error);
+            // no folder to save in is no mistake on the command line: it has its own code
+            return outcome.ExitCode;
+        }
         var options = outcome.Options!;
 
         try
@@ -86,7 +91,7 @@ public static class Program
             string? settingsProblem = null;
             if (!options.Headless)
             {
-                saved = WindowSettings.Load(options.DataDir, out settingsProblem);
+                saved = WindowSettings.Load(options.ConfigDir, options.DataDir, out settingsProblem);
                 var size = saved != null && !options.WindowGiven ? new WindowSize(saved.Width, saved.Height) : options.Window;
                 backend = window = new RaylibBackend(size) { Uncapped = options.Uncapped };
             }
@@ -176,7 +181,7 @@ public static class Program
             }
             try
             {
-                if (placement?.Current() is { } place && place.Save(options.DataDir) is { } problem)
+                if (placement?.Current() is { } place && place.Save(options.ConfigDir) is { } problem)
                     Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
                 window?.Dispose();
             }
