@@ -192,6 +192,7 @@ public static class CommandLine
             Input = script,
             TracePath = result.GetValue(trace),
             DataDir = dataFolder,
+            DataDirGiven = Given(dataDirGiven, getEnvironment) != null,
             CacheDir = cacheFolder,
             ConfigDir = configFolder,
             Seed = result.GetValue(seed) ?? script?.Seed,

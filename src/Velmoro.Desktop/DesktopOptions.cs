@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder; a full path.</summary>
     public required string DataDir { get; init; }
 
+    /// <summary>The data folder was named (--data-dir or VELMORO_DATA_DIR), not the user's usual one.</summary>
+    public bool DataDirGiven { get; init; }
+
     /// <summary>The temporary cache folder: the data folder's cache/ when one was given, else the user's cache + Velmoro.</summary>
     public string? CacheDir { get; init; }
 

@@ -36,7 +36,10 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse($"--data-dir: cannot use {options.DataDir}: {e.Message}");
+            if (options.DataDirGiven) return Refuse($"--data-dir: cannot use {options.DataDir}: {e.Message}");
+            // the usual folder cannot be made: no usable home, as when HOME is unset
+            Refuse($"cannot make the data folder {options.DataDir}: {e.Message.TrimEnd('.')}; give --data-dir DIR");
+            return Crashed;
         }
 
         var trace = OpenOutput(options.TracePath, "--trace", out string? refused);

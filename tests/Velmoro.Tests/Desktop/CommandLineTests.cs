@@ -308,14 +308,25 @@ public sealed class CommandLineTests : IDisposable
         return null;
     }
 
-    [LinuxFact("the XDG folders are the Linux desktop's")]
-    public void With_no_home_the_program_says_so_in_one_line_exits_1_and_writes_nowhere()
+    [LinuxTheory("the XDG folders are the Linux desktop's")]
+    // scenario: HOME unset / HOME a file, where no data folder can be made
+    [InlineData("", "velmoro: no folder for saved progress: HOME is not set; set HOME or give --data-dir DIR")]
+    [InlineData("home-file", "velmoro: cannot make the data folder {home}/.local/share/Velmoro: ")]
+    public void With_no_usable_home_the_program_says_so_in_one_line_exits_1_and_writes_nowhere(string home, string said)
     {
-        var refused = DesktopProgram.Run(["--headless", "--frames", "10"], environment: Account(""), workingDirectory: folder);
+        string started = Path.Combine(folder, "started");
+        Directory.CreateDirectory(started);
+        if (home.Length > 0)
+        {
+            home = Path.Combine(folder, home);
+            File.WriteAllText(home, "");
+        }
+
+        var refused = DesktopProgram.Run(["--headless", "--frames", "10"], environment: Account(home), workingDirectory: started);
 
         Assert.Equal(1, refused.ExitCode);
-        Assert.Equal("velmoro: no folder for saved progress: HOME is not set; set HOME or give --data-dir DIR", Assert.Single(refused.ErrorLines));
-        Assert.Empty(Directory.GetFileSystemEntries(folder));
+        Assert.StartsWith(said.Replace("{home}", home), Assert.Single(refused.ErrorLines));
+        Assert.Empty(Directory.GetFileSystemEntries(started));
     }
 
     [Theory]
