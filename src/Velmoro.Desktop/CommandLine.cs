@@ -18,8 +18,14 @@ public sealed class CommandLineOutcome
     /// <summary>Set for --help and --version: invoking it prints the text.</summary>
     public ParseResult? Info { get; private init; }
 
+    /// <summary>The exit code that goes with <see cref="Error"/>.</summary>
+    public int ExitCode { get; private init; } = 2;
+
     public static CommandLineOutcome Run(DesktopOptions options) => new() { Options = options };
     public static CommandLineOutcome Fail(string error) => new() { Error = OneLine(error) };
+
+    /// <summary>No folder to save in: not a mistake on the command line, so not its exit code.</summary>
+    public static CommandLineOutcome NoFolder(string error) => new() { Error = OneLine(error), ExitCode = 1 };
     public static CommandLineOutcome ShowInfo(ParseResult result) => new() { Info = result };
 
     static string OneLine(string s) => Printable.Line(s);
@@ -169,6 +175,13 @@ public static class CommandLine
         if (windowSize is null && isHeadless && script?.ScreenHeight is int recordedHeight)
             windowSize = new WindowSize(ScreenLayout.Width, recordedHeight);
 
+        string? dataDirGiven = result.GetValue(dataDir);
+        string? dataFolder = ResolveDataDir(dataDirGiven, getEnvironment), cacheFolder = ResolveCacheDir(dataDirGiven, getEnvironment),
+            configFolder = ResolveConfigDir(dataDirGiven, getEnvironment);
+        // a relative folder would depend on where the game was started from: progress would scatter
+        if (dataFolder is null || cacheFolder is null || configFolder is null)
+            return CommandLineOutcome.NoFolder(NoHomeMessage(dataFolder is null ? "saved progress" : cacheFolder is null ? "the cache" : "settings", getEnvironment));
+
         return CommandLineOutcome.Run(new DesktopOptions
         {
             Headless = isHeadless,
@@ -178,8 +191,10 @@ public static class CommandLine
             InputPath = inputPath,
             Input = script,
             TracePath = result.GetValue(trace),
-            DataDir = ResolveDataDir(result.GetValue(dataDir), getEnvironment),
-            CacheDir = ResolveCacheDir(result.GetValue(dataDir), getEnvironment),
+            DataDir = dataFolder,
+            DataDirGiven = Given(dataDirGiven, getEnvironment) != null,
+            CacheDir = cacheFolder,
+            ConfigDir = configFolder,
             Seed = result.GetValue(seed) ?? script?.Seed,
             ScreenshotPath = result.GetValue(screenshot),
             Window = windowSize ?? WindowSize.Default,
@@ -190,30 +205,79 @@ public static class CommandLine
         });
     }
 
-    /// <summary>--data-dir, else $VELMORO_DATA_DIR, else the user's local application data + Velmoro.</summary>
-    public static string ResolveDataDir(string? fromCommandLine, Func<string, string?> getEnvironment)
+    /// <summary>
+    /// --data-dir, else $VELMORO_DATA_DIR, else the user's local data folder + Velmoro
+    /// ($XDG_DATA_HOME or ~/.local/share on Linux); always a full path, null when the user has no home.
+    /// </summary>
+    public static string? ResolveDataDir(string? fromCommandLine, Func<string, string?> getEnvironment)
     {
-        if (!string.IsNullOrWhiteSpace(fromCommandLine)) return fromCommandLine;
-        string? fromEnvironment = getEnvironment(DataDirVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro");
+        if (Given(fromCommandLine, getEnvironment) is { } given) return given;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Inside(Environment.SpecialFolder.LocalApplicationData, "Velmoro");
+        return XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share"), getEnvironment) is { } data ? Path.Combine(data, "Velmoro") : null;
     }
 
     /// <summary>
     /// A given data folder keeps its cache inside (cache/), so scripted runs stay in their folder;
     /// else the platform's user cache folder + Velmoro ($XDG_CACHE_HOME or ~/.cache on Linux).
     /// </summary>
-    public static string ResolveCacheDir(string? dataDirFromCommandLine, Func<string, string?> getEnvironment)
+    public static string? ResolveCacheDir(string? dataDirFromCommandLine, Func<string, string?> getEnvironment)
     {
-        if (!string.IsNullOrWhiteSpace(dataDirFromCommandLine)) return Path.Combine(dataDirFromCommandLine, "cache");
-        if (getEnvironment(DataDirVariable) is { } fromEnvironment && !string.IsNullOrWhiteSpace(fromEnvironment)) return Path.Combine(fromEnvironment, "cache");
+        if (Given(dataDirFromCommandLine, getEnvironment) is { } given) return Path.Combine(given, "cache");
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro", "cache");
+            return Inside(Environment.SpecialFolder.LocalApplicationData, "Velmoro", "cache");
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", "Velmoro");
-        // the XDG rule: a relative value is to be ignored
-        if (getEnvironment("XDG_CACHE_HOME") is { } xdg && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "Velmoro");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Velmoro");
+            return Inside(Environment.SpecialFolder.UserProfile, "Library", "Caches", "Velmoro");
+        return XdgFolder("XDG_CACHE_HOME", ".cache", getEnvironment) is { } cache ? Path.Combine(cache, "Velmoro") : null;
+    }
+
+    /// <summary>
+    /// Where window.json and other settings live: a given data folder keeps them inside (config/),
+    /// as it keeps its cache; else $XDG_CONFIG_HOME or ~/.config + Velmoro on Linux, and the data
+    /// folder's config/ elsewhere.
+    /// </summary>
+    public static string? ResolveConfigDir(string? dataDirFromCommandLine, Func<string, string?> getEnvironment)
+    {
+        if (Given(dataDirFromCommandLine, getEnvironment) is { } given) return Path.Combine(given, "config");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Inside(Environment.SpecialFolder.LocalApplicationData, "Velmoro", "config");
+        return XdgFolder("XDG_CONFIG_HOME", ".config", getEnvironment) is { } config ? Path.Combine(config, "Velmoro") : null;
+    }
+
+    // Made full against the working folder at start, as any program reads a path typed after its
+    // name: the run then keeps to that folder wherever it changes to later.
+    static string? Given(string? fromCommandLine, Func<string, string?> getEnvironment)
+    {
+        if (!string.IsNullOrWhiteSpace(fromCommandLine)) return Path.GetFullPath(fromCommandLine);
+        string? fromEnvironment = getEnvironment(DataDirVariable);
+        return !string.IsNullOrWhiteSpace(fromEnvironment) ? Path.GetFullPath(fromEnvironment) : null;
+    }
+
+    /// <summary>
+    /// A base folder of the XDG rule: the variable when it is a full path (a relative one is
+    /// ignored), else $HOME/<paramref name="underHome"/>; null when HOME is unset or relative too.
+    /// It need not exist yet: the program makes what it writes into.
+    /// </summary>
+    static string? XdgFolder(string variable, string underHome, Func<string, string?> getEnvironment)
+    {
+        if (getEnvironment(variable) is { } xdg && Path.IsPathFullyQualified(xdg)) return xdg;
+        if (getEnvironment("HOME") is { } home && Path.IsPathFullyQualified(home)) return Path.Combine(home, underHome);
+        return null;
+    }
+
+    // Without the Create option the system answers "" for a folder not made yet, which would make the path relative.
+    static string? Inside(Environment.SpecialFolder folder, params string[] below)
+    {
+        string root = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
+        return Path.IsPathFullyQualified(root) ? Path.Combine([root, .. below]) : null;
+    }
+
+    static string NoHomeMessage(string what, Func<string, string?> getEnvironment)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return $"no folder for {what}: the system names no user folder; give --data-dir DIR";
+        string home = getEnvironment("HOME") is { Length: > 0 } h ? $"HOME ({Printable.Quote(h)}) is not a full path" : "HOME is not set";
+        return $"no folder for {what}: {home}; set HOME or give --data-dir DIR";
     }
 
     /// <summary>

@@ -30,11 +30,17 @@ public sealed record DesktopOptions
     /// <summary>--record: where the window run's input goes as a replayable script.</summary>
     public string? RecordPath { get; init; }
 
-    /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder.</summary>
+    /// <summary>Folder of prefs.json and velmoro.log, from --data-dir, VELMORO_DATA_DIR or the user's folder; a full path.</summary>
     public required string DataDir { get; init; }
+
+    /// <summary>The data folder was named (--data-dir or VELMORO_DATA_DIR), not the user's usual one.</summary>
+    public bool DataDirGiven { get; init; }
 
     /// <summary>The temporary cache folder: the data folder's cache/ when one was given, else the user's cache + Velmoro.</summary>
     public string? CacheDir { get; init; }
+
+    /// <summary>Folder of window.json: the data folder's config/ when one was given, else the user's config + Velmoro.</summary>
+    public required string ConfigDir { get; init; }
 
     public int? Seed { get; init; }
 

@@ -24,7 +24,12 @@ public static class Program
     {
         var outcome = CommandLine.Parse(args);
         if (outcome.Info is { } info) return info.Invoke();
-        if (outcome.Error is { } error) return Refuse(error);
+        if (outcome.Error is { } error)
+        {
+            Refuse(error);
+            // no folder to save in is no mistake on the command line: it has its own code
+            return outcome.ExitCode;
+        }
         var options = outcome.Options!;
 
         try
@@ -33,7 +38,10 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse($"--data-dir: cannot use {options.DataDir}: {e.Message}");
+            if (options.DataDirGiven) return Refuse($"--data-dir: cannot use {options.DataDir}: {e.Message}");
+            // the usual folder cannot be made: no usable home, as when HOME is unset
+            Refuse($"cannot make the data folder {options.DataDir}: {e.Message.TrimEnd('.')}; give --data-dir DIR");
+            return Crashed;
         }
 
         var trace = OpenOutput(options.TracePath, "--trace", out string? refused);
@@ -88,7 +96,7 @@ public static class Program
             string? settingsProblem = null;
             if (!options.Headless)
             {
-                saved = WindowSettings.Load(options.DataDir, out settingsProblem);
+                saved = WindowSettings.Load(options.ConfigDir, options.DataDir, out settingsProblem);
                 var size = saved != null && !options.WindowGiven ? new WindowSize(saved.Width, saved.Height) : options.Window;
                 backend = window = new RaylibBackend(size) { Uncapped = options.Uncapped };
             }
@@ -183,7 +191,7 @@ public static class Program
             }
             try
             {
-                if (placement?.Current() is { } place && place.Save(options.DataDir) is { } problem)
+                if (placement?.Current() is { } place && place.Save(options.ConfigDir) is { } problem)
                     Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
                 window?.Dispose();
             }

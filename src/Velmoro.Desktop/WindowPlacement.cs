@@ -24,7 +24,16 @@ sealed class WindowPlacement
                 var p = Raylib.GetMonitorPosition(i);
                 monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
             }
-            if (WindowSettings.OnSomeMonitor(saved.X, saved.Y, saved.Width, monitors))
+            int on = WindowSettings.MonitorAt(saved.X, saved.Y, saved.Width, monitors);
+            // a place off every monitor leaves the window where the system put it: fitted to that one
+            int opened = on >= 0 ? on : Raylib.GetCurrentMonitor();
+            if (opened >= 0 && opened < monitors.Count && saved.FitTo(monitors[opened]) is var fitted && fitted != saved)
+            {
+                log($"window settings: the remembered size {saved.Width}x{saved.Height} is larger than the monitor; cut to {fitted.Width}x{fitted.Height}");
+                Raylib.SetWindowSize(fitted.Width, fitted.Height);
+                saved = fitted;
+            }
+            if (on >= 0)
                 Raylib.SetWindowPosition(saved.X, saved.Y);
             else
                 log($"window settings: the remembered place {saved.X},{saved.Y} is off every monitor; ignored");

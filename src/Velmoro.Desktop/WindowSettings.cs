@@ -6,8 +6,8 @@ using Velmoro.Engine.SystemServices;
 namespace Velmoro.Desktop;
 
 /// <summary>
-/// Where the window was and how big, and whether it was full screen: window.json beside
-/// prefs.json (whose keys are the game's alone). Written whole through a temporary file; a file
+/// Where the window was and how big, and whether it was full screen: window.json in the settings
+/// folder (prefs.json's keys are the game's alone). Written whole through a temporary file; a file
 /// that cannot be read is set aside with one line and the defaults used. No Raylib in this file.
 /// </summary>
 public sealed record WindowSettings(int X, int Y, int Width, int Height, bool FullScreen)
@@ -15,11 +15,45 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     public const string FileName = "window.json";
     const int MaxBytes = 4096;
 
-    /// <summary>The saved settings, or null (none yet, or unreadable: then <paramref name="problem"/> says why).</summary>
-    public static WindowSettings? Load(string dataDir, out string? problem)
+    /// <summary>
+    /// The saved settings, or null (none yet, or unreadable: then <paramref name="problem"/> says
+    /// why). A window.json that earlier versions kept in <paramref name="formerDir"/> is read from
+    /// there once and moved into <paramref name="configDir"/>, unless that has one already.
+    /// </summary>
+    public static WindowSettings? Load(string configDir, string? formerDir, out string? problem)
+    {
+        string path = Path.Combine(configDir, FileName);
+        if (formerDir is null || Path.GetFullPath(formerDir) == Path.GetFullPath(configDir) || Found(path) || !Found(Path.Combine(formerDir, FileName)))
+            return Read(path, out problem);
+        string former = Path.Combine(formerDir, FileName);
+        var settings = Read(former, out problem);
+        if (settings is null) return null;
+        try
+        {
+            SafeFiles.MoveNew(former, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"window settings: cannot move {former} to {path} ({e.Message}); read where it was";
+        }
+        return settings;
+    }
+
+    static bool Found(string path)
+    {
+        try
+        {
+            return SafeFiles.Inspect(path).Kind != FileKind.None;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // something is there: reading it says what
+        }
+    }
+
+    static WindowSettings? Read(string path, out string? problem)
     {
         problem = null;
-        string path = Path.Combine(dataDir, FileName);
         SafeFiles.RemoveStaleTemporaryFiles(path);
         try
         {
@@ -55,11 +89,13 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     }
 
     /// <summary>Writes the file whole: a temporary file renamed over the old one. Returns the problem, or null.</summary>
-    public string? Save(string dataDir)
+    public string? Save(string configDir)
     {
-        var file = new WholeFileWriter(Path.Combine(dataDir, FileName), flushToDisk: false);
+        var file = new WholeFileWriter(Path.Combine(configDir, FileName), flushToDisk: false);
         try
         {
+            // the settings folder is made at the first save, as the data folder is at start
+            Directory.CreateDirectory(configDir);
             file.Write(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullScreen\": {(FullScreen ? "true" : "false")}}}\n")));
             return null;
@@ -74,11 +110,35 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     /// Whether a window at (x, y) would show on one of the monitors (rectangles in desktop pixels):
     /// its title bar's middle must lie on one, so it can be grabbed and moved.
     /// </summary>
-    public static bool OnSomeMonitor(int x, int y, int width, IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
+    public static bool OnSomeMonitor(int x, int y, int width, IReadOnlyList<(int X, int Y, int Width, int Height)> monitors) =>
+        MonitorAt(x, y, width, monitors) >= 0;
+
+    /// <summary>The monitor under the title bar's middle of a window at (x, y), or -1 when it is off them all.</summary>
+    public static int MonitorAt(int x, int y, int width, IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
     {
         int px = x + Math.Min(width, 200) / 2, py = y + 10;
-        foreach (var m in monitors)
-            if (px >= m.X && px < m.X + m.Width && py >= m.Y && py < m.Y + m.Height) return true;
-        return false;
+        for (int i = 0; i < monitors.Count; i++)
+        {
+            var m = monitors[i];
+            if (px >= m.X && px < m.X + m.Width && py >= m.Y && py < m.Y + m.Height) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// These settings on <paramref name="monitor"/>: a size larger than it (saved on a bigger
+    /// screen) is cut to it, and a window so cut is moved to lie on it whole.
+    /// </summary>
+    public WindowSettings FitTo((int X, int Y, int Width, int Height) monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0 || (Width <= monitor.Width && Height <= monitor.Height)) return this;
+        int width = Math.Min(Width, monitor.Width), height = Math.Min(Height, monitor.Height);
+        return this with
+        {
+            X = Math.Clamp(X, monitor.X, monitor.X + monitor.Width - width),
+            Y = Math.Clamp(Y, monitor.Y, monitor.Y + monitor.Height - height),
+            Width = width,
+            Height = height,
+        };
     }
 }

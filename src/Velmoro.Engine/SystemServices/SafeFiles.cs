@@ -52,6 +52,19 @@ public static class SafeFiles
             File.Move(path, aside);
     }
 
+    /// <summary>
+    /// Moves the file <paramref name="source"/> to the new name <paramref name="target"/>, making
+    /// its folder: never over another entry (a link included), and a link moves as itself.
+    /// </summary>
+    public static void MoveNew(string source, string target)
+    {
+        if (Path.GetDirectoryName(Path.GetFullPath(target)) is { Length: > 0 } folder)
+            Directory.CreateDirectory(folder);
+        if (Inspect(target).Kind != FileKind.None)
+            throw new IOException($"{target} is taken");
+        File.Move(source, target, overwrite: false);
+    }
+
     /// <summary>Moves the entry under <paramref name="path"/> to a free <see cref="AsideName"/> and returns that name.</summary>
     public static string SetAside(string path)
     {

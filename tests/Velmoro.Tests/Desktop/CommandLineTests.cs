@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
 using Velmoro.Engine.Input;
 using Velmoro.Tests.Support;
 using Xunit;
@@ -19,19 +21,20 @@ public sealed class CommandLineTests : IDisposable
         .GetType("Velmoro.Desktop.CommandLine", throwOnError: true)!
         .GetMethod("Parse", [typeof(IReadOnlyList<string>), typeof(Func<string, string?>)])!;
 
-    /// <summary>The parser's outcome: Error (one line or null), Options (or null), Info (help text or null).</summary>
-    static dynamic Parse(string commandLine, string? dataDirVariable = null, string? xdgCacheHome = null) =>
-        Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), dataDirVariable, xdgCacheHome);
+    /// <summary>
+    /// The parser's outcome: Error (one line or null), Options (or null), Info (help text or null).
+    /// <paramref name="environment"/> is the whole environment as NAME=VALUE words; HOME=/home/player when not given.
+    /// </summary>
+    static dynamic Parse(string commandLine, string? dataDirVariable = null, string? xdgCacheHome = null, string environment = "HOME=/home/player") =>
+        Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), dataDirVariable, xdgCacheHome, environment);
 
-    static dynamic Parse(string[] args, string? dataDirVariable = null, string? xdgCacheHome = null)
+    static dynamic Parse(string[] args, string? dataDirVariable = null, string? xdgCacheHome = null, string environment = "HOME=/home/player")
     {
-        Func<string, string?> environment = name => name switch
-        {
-            "VELMORO_DATA_DIR" => dataDirVariable,
-            "XDG_CACHE_HOME" => xdgCacheHome,
-            _ => null,
-        };
-        return parse.Invoke(null, [args, environment])!;
+        var variables = environment.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Split('=', 2)).ToDictionary(w => w[0], w => (string?)w[1]);
+        if (dataDirVariable != null) variables["VELMORO_DATA_DIR"] = dataDirVariable;
+        if (xdgCacheHome != null) variables["XDG_CACHE_HOME"] = xdgCacheHome;
+        Func<string, string?> lookUp = name => variables.GetValueOrDefault(name);
+        return parse.Invoke(null, [args, lookUp])!;
     }
 
     [Theory]
@@ -146,7 +149,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.True((bool)o.Headless);
         Assert.Equal(240, (int?)o.Frames);
         Assert.Equal(7, (int?)o.Seed);
-        Assert.Equal("d", (string)o.DataDir);
+        Assert.Equal(Path.GetFullPath("d"), (string)o.DataDir);
         Assert.Equal(1.0, (double?)o.Autoplay);
         Assert.True((bool)o.NoAds);
         Assert.False((bool)o.Uncapped);
@@ -191,40 +194,139 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(share, (double?)outcome.Options.Autoplay);
     }
 
-    [Theory]
+    [LinuxTheory("the XDG folders are the Linux desktop's")]
     [InlineData("--data-dir from-option", "from-variable", "from-option")]
     [InlineData("", "from-variable", "from-variable")]
-    [InlineData("", null, null)]
-    [InlineData("", "  ", null)]
-    public void DataFolder_OptionThenVariableThenTheUsersFolder(string commandLine, string? variable, string? expected)
+    [InlineData("", null, "/home/player/.local/share/Velmoro")]
+    [InlineData("", "  ", "/home/player/.local/share/Velmoro")]
+    public void DataFolder_OptionThenVariableThenTheUsersFolder(string commandLine, string? variable, string expected)
     {
-        expected ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velmoro");
-
         var outcome = Parse(commandLine, variable);
 
-        Assert.Equal(expected, (string)outcome.Options.DataDir);
+        // a relative folder is taken from the working folder at start, so the run never depends on a later change of it
+        Assert.Equal(Path.GetFullPath(expected), (string)outcome.Options.DataDir);
     }
 
     [Theory]
     [InlineData("--data-dir from-option", "from-variable", "from-option")]
     [InlineData("", "from-variable", "from-variable")]
-    public void CacheFolder_IsInsideTheDataFolderGiven(string commandLine, string variable, string dataFolder)
+    public void CacheAndSettings_AreInsideTheDataFolderGiven(string commandLine, string variable, string dataFolder)
     {
-        var outcome = Parse(commandLine, variable, xdgCacheHome: "/elsewhere");
+        var outcome = Parse(commandLine, variable, xdgCacheHome: "/elsewhere", environment: "XDG_CONFIG_HOME=/elsewhere");
 
-        Assert.Equal(Path.Combine(dataFolder, "cache"), (string)outcome.Options.CacheDir);
+        Assert.Equal(Path.Combine(Path.GetFullPath(dataFolder), "cache"), (string)outcome.Options.CacheDir);
+        Assert.Equal(Path.Combine(Path.GetFullPath(dataFolder), "config"), (string)outcome.Options.ConfigDir);
     }
 
     [LinuxTheory("the XDG cache folder is the Linux desktop's")]
     // scenario: no data folder given / $XDG_CACHE_HOME when it is a full path, else ~/.cache
     [InlineData("/var/cache-of-mine", "/var/cache-of-mine/Velmoro")]
-    [InlineData("relative/cache", "~/.cache/Velmoro")]
-    [InlineData(null, "~/.cache/Velmoro")]
+    [InlineData("relative/cache", "/home/player/.cache/Velmoro")]
+    [InlineData(null, "/home/player/.cache/Velmoro")]
     public void CacheFolder_ElseFollowsTheXdgRule(string? xdgCacheHome, string expected)
     {
         var outcome = Parse("", xdgCacheHome: xdgCacheHome);
 
-        Assert.Equal(expected.Replace("~", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), (string)outcome.Options.CacheDir);
+        Assert.Equal(expected, (string)outcome.Options.CacheDir);
+    }
+
+    [LinuxTheory("the XDG folders are the Linux desktop's")]
+    // scenario: no data folder given / each XDG variable counts when it is a full path (a relative
+    // one is ignored), else HOME's usual folder; a folder not made yet is named all the same
+    [InlineData("HOME=/home/p", "/home/p/.local/share", "/home/p/.config")]
+    [InlineData("HOME=/home/p XDG_DATA_HOME=/not/made/yet XDG_CONFIG_HOME=/etc/mine", "/not/made/yet", "/etc/mine")]
+    [InlineData("HOME=/home/p XDG_DATA_HOME=share XDG_CONFIG_HOME=./config", "/home/p/.local/share", "/home/p/.config")]
+    [InlineData("HOME=/home/p XDG_DATA_HOME= XDG_CONFIG_HOME=", "/home/p/.local/share", "/home/p/.config")]
+    [InlineData("XDG_DATA_HOME=/d XDG_CACHE_HOME=/c XDG_CONFIG_HOME=/s", "/d", "/s")]
+    public void DataAndSettingsFolders_FollowTheXdgRule(string environment, string data, string config)
+    {
+        var outcome = Parse("", environment: environment);
+
+        Assert.Equal(Path.Combine(data, "Velmoro"), (string)outcome.Options.DataDir);
+        Assert.Equal(Path.Combine(config, "Velmoro"), (string)outcome.Options.ConfigDir);
+    }
+
+    [LinuxTheory("the XDG folders are the Linux desktop's")]
+    // scenario: no usable home (HOME unset, empty or relative, with no full XDG path standing in):
+    // one line and exit 1, never a folder relative to wherever the game was started
+    [InlineData("", "saved progress", "HOME is not set")]
+    [InlineData("HOME=", "saved progress", "HOME is not set")]
+    [InlineData("HOME=player XDG_DATA_HOME=share", "saved progress", "HOME ('player') is not a full path")]
+    [InlineData("XDG_DATA_HOME=/d", "the cache", "HOME is not set")]
+    [InlineData("XDG_DATA_HOME=/d XDG_CACHE_HOME=/c", "settings", "HOME is not set")]
+    public void NoUsableHome_IsOneLineAndExitCodeOne(string environment, string what, string why)
+    {
+        var outcome = Parse("--frames 1", environment: environment);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal($"no folder for {what}: {why}; set HOME or give --data-dir DIR", (string?)outcome.Error);
+        Assert.Equal(1, (int)outcome.ExitCode);
+        // a folder given needs no home
+        Assert.NotNull(Parse("--frames 1 --data-dir d", environment: environment).Options);
+    }
+
+    /// <summary>An account's environment with no XDG folders named and no data folder given.</summary>
+    static Dictionary<string, string> Account(string home) => new()
+    {
+        ["HOME"] = home, ["XDG_DATA_HOME"] = "", ["XDG_CACHE_HOME"] = "", ["XDG_CONFIG_HOME"] = "", ["VELMORO_DATA_DIR"] = "",
+    };
+
+    [LinuxFact("the XDG folders are the Linux desktop's")]
+    public void A_fresh_account_saves_in_its_data_folder_from_any_working_folder_and_the_next_start_resumes()
+    {
+        // scenario: a new account (no ~/.local/share yet) starts the game from one folder, then from another
+        string home = Path.Combine(folder, "home"), first = Path.Combine(folder, "first"), second = Path.Combine(folder, "second");
+        foreach (var made in new[] { home, first, second }) Directory.CreateDirectory(made);
+        string[] run = ["--headless", "--frames", "900", "--autoplay", "0.5", "--seed", "5", "--trace", "trace.jsonl"];
+
+        var played = DesktopProgram.Run(run, environment: Account(home), workingDirectory: first);
+        Assert.True(played.ExitCode == 0, played.StandardError);
+        string prefs = Path.Combine(home, ".local", "share", "Velmoro", "prefs.json");
+        Assert.True(File.Exists(prefs), $"no {prefs}; the first start left {string.Join(", ", Directory.GetFileSystemEntries(first))}");
+        int best;
+        using (var saved = JsonDocument.Parse(File.ReadAllText(prefs))) best = saved.RootElement.GetProperty("Highscore").GetInt32();
+        Assert.True(best > 0, "the first start scored nothing: nothing to resume");
+
+        var resumed = DesktopProgram.Run(run, environment: Account(home), workingDirectory: second);
+        Assert.True(resumed.ExitCode == 0, resumed.StandardError);
+        // the menu of the second start shows the best score of the first
+        Assert.Equal(best.ToString(CultureInfo.InvariantCulture), FirstShown(Path.Combine(second, "trace.jsonl"), "HighscoreText"));
+        // the working folders get the trace asked for and nothing else
+        foreach (var started in new[] { first, second })
+            Assert.Equal(["trace.jsonl"], Directory.GetFileSystemEntries(started).Select(Path.GetFileName));
+    }
+
+    /// <summary>The text of <paramref name="name"/> in the first traced frame that shows it.</summary>
+    static string? FirstShown(string trace, string name)
+    {
+        foreach (var line in File.ReadLines(trace))
+        {
+            using var frame = JsonDocument.Parse(line);
+            if (frame.RootElement.GetProperty("objects").TryGetProperty(name, out var shown) && shown.GetProperty("active").GetBoolean())
+                return shown.GetProperty("text").GetString();
+        }
+        return null;
+    }
+
+    [LinuxTheory("the XDG folders are the Linux desktop's")]
+    // scenario: HOME unset / HOME a file, where no data folder can be made
+    [InlineData("", "velmoro: no folder for saved progress: HOME is not set; set HOME or give --data-dir DIR")]
+    [InlineData("home-file", "velmoro: cannot make the data folder {home}/.local/share/Velmoro: ")]
+    public void With_no_usable_home_the_program_says_so_in_one_line_exits_1_and_writes_nowhere(string home, string said)
+    {
+        string started = Path.Combine(folder, "started");
+        Directory.CreateDirectory(started);
+        if (home.Length > 0)
+        {
+            home = Path.Combine(folder, home);
+            File.WriteAllText(home, "");
+        }
+
+        var refused = DesktopProgram.Run(["--headless", "--frames", "10"], environment: Account(home), workingDirectory: started);
+
+        Assert.Equal(1, refused.ExitCode);
+        Assert.StartsWith(said.Replace("{home}", home), Assert.Single(refused.ErrorLines));
+        Assert.Empty(Directory.GetFileSystemEntries(started));
     }
 
     [Theory]

@@ -17,12 +17,67 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
 
     static readonly Type settings = DesktopProgram.Assembly.GetType("Velmoro.Desktop.WindowSettings", throwOnError: true)!;
 
-    object? Load(out string? problem)
+    object? Load(out string? problem) => Load(folder, null, out problem);
+
+    static object? Load(string configDir, string? formerDir, out string? problem)
     {
-        object?[] args = [folder, null];
+        object?[] args = [configDir, formerDir, null];
         var result = settings.GetMethod("Load")!.Invoke(null, args);
-        problem = (string?)args[1];
+        problem = (string?)args[2];
         return result;
+    }
+
+    static object Settings(int x, int y, int width, int height, bool fullScreen = false) => Activator.CreateInstance(settings, x, y, width, height, fullScreen)!;
+
+    [Fact]
+    public void A_window_json_in_the_data_folder_is_read_once_and_moved_to_the_settings_folder()
+    {
+        // scenario: an earlier version left window.json beside prefs.json; the settings folder is not made yet
+        string data = Path.Combine(folder, "data"), config = Path.Combine(folder, "config", "Velmoro");
+        Directory.CreateDirectory(data);
+        string before = "{\"x\": 120, \"y\": -40, \"width\": 600, \"height\": 1000, \"fullScreen\": true}\n";
+        File.WriteAllText(Path.Combine(data, "window.json"), before);
+
+        Assert.Equal(Settings(120, -40, 600, 1000, true), Load(config, data, out var problem));
+        Assert.Null(problem);
+        Assert.False(File.Exists(Path.Combine(data, "window.json")));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(config, "window.json")));
+
+        // once moved, the settings folder's own file wins over one an older version writes again
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"x\": 1, \"y\": 2, \"width\": 300, \"height\": 400, \"fullScreen\": false}");
+        Assert.Equal(Settings(120, -40, 600, 1000, true), Load(config, data, out _));
+        Assert.Null(settings.GetMethod("Save")!.Invoke(Settings(5, 6, 700, 800), [config]));
+        Assert.Equal(Settings(5, 6, 700, 800), Load(config, data, out _));
+    }
+
+    [PosixFact("links as planted here are a Unix matter")]
+    public void An_old_window_json_that_is_a_link_is_set_aside_where_it_is_not_moved()
+    {
+        // scenario: the old place holds a link to prefs.json: neither read nor carried to the settings folder
+        string data = Path.Combine(folder, "data"), config = Path.Combine(folder, "config");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Coins\": 40}");
+        File.CreateSymbolicLink(Path.Combine(data, "window.json"), Path.Combine(data, "prefs.json"));
+
+        Assert.Null(Load(config, data, out var problem));
+        Assert.Contains("kept aside", problem);
+        Assert.Single(Directory.GetFileSystemEntries(data, "window.json.bad-*"));
+        Assert.False(Directory.Exists(config));
+        Assert.Equal("{\"Coins\": 40}", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [Theory]
+    // scenario: a size saved on a bigger screen, opened on a 1280x1024 monitor at (1920, 0) / cut
+    // to the monitor and moved onto it whole; one that fits is kept as it is, place and all
+    [InlineData(2000, 100, 600, 1000, 2000, 100, 600, 1000)]
+    [InlineData(3000, 900, 1280, 1024, 3000, 900, 1280, 1024)]
+    [InlineData(2000, 100, 600, 2000, 2000, 0, 600, 1024)]
+    [InlineData(2000, 100, 1500, 900, 1920, 100, 1280, 900)]
+    [InlineData(2600, 500, 3000, 5000, 1920, 0, 1280, 1024)]
+    public void A_saved_size_larger_than_the_monitor_is_cut_to_it(int x, int y, int width, int height, int fitX, int fitY, int fitWidth, int fitHeight)
+    {
+        var fitted = settings.GetMethod("FitTo")!.Invoke(Settings(x, y, width, height, true), [(1920, 0, 1280, 1024)]);
+        Assert.Equal(Settings(fitX, fitY, fitWidth, fitHeight, true), fitted);
     }
 
     [Fact]
@@ -117,6 +172,25 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
     }
 
     [MouseWindowFact]
+    public void A_saved_size_larger_than_the_screen_opens_cut_to_it()
+    {
+        // scenario: window.json from a bigger monitor (3000x5000): the window opens no larger than this screen
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "config"));
+        File.WriteAllText(Path.Combine(data, "config", "window.json"), "{\"x\": 0, \"y\": 0, \"width\": 3000, \"height\": 5000, \"fullScreen\": false}");
+        var screen = Xdotool.Run(host.Display, "getdisplaygeometry").Trim().Split(' ').Select(int.Parse).ToArray();
+
+        var run = DesktopProgram.Run(["--scene", "Basketball", "--data-dir", data, "--frames", "30"], host.Display);
+        output.WriteLine(run.StandardError);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, line => line.Contains("larger than the monitor"));
+        using var kept = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "config", "window.json")));
+        int width = kept.RootElement.GetProperty("width").GetInt32(), height = kept.RootElement.GetProperty("height").GetInt32();
+        Assert.True(width <= screen[0] && height <= screen[1], $"the window kept {width}x{height} on a {screen[0]}x{screen[1]} screen");
+    }
+
+    [MouseWindowFact]
     public void A_restart_opens_the_window_where_it_was_left_and_losing_the_focus_pauses_play()
     {
         // scenario: the player moves and resizes the window, then another window takes the focus
@@ -146,7 +220,8 @@ public sealed class WindowSettingsTests(WindowHost host, ITestOutputHelper outpu
             Assert.True(game.WaitForExit(30_000), "the window did not close");
             output.WriteLine(errors.Result);
         }
-        Assert.Contains("\"fullScreen\": false", File.ReadAllText(Path.Combine(data, "window.json")));
+        // with a data folder given, the settings stay inside it
+        Assert.Contains("\"fullScreen\": false", File.ReadAllText(Path.Combine(data, "config", "window.json")));
         bool paused = false;
         foreach (var line in File.ReadLines(trace))
         {
