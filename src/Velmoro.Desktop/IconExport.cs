@@ -20,11 +20,10 @@ public static class IconExport
     /// <summary>The icon's name, which the desktop entry's Icon= names: the application's id.</summary>
     public const string IconName = GameSettings.ApplicationId;
 
-    /// <summary>Writes every size under <paramref name="folder"/> (made if missing); returns the files written.</summary>
-    public static IReadOnlyList<string> Write(string folder)
+    /// <summary>Writes every size under <paramref name="folder"/> (made if missing), each file whole or not at all.</summary>
+    public static void Write(string folder)
     {
         var ball = GameArt.Shared.BasketBall.Texture;
-        var written = new List<string>();
         using var source = SKImage.FromPixelCopy(new SKImageInfo(ball.Width, ball.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), ball.Pixels);
         // scaled premultiplied: straight colours would blend the clear pixels' black into the edge
         using var premultiplied = new SKBitmap(new SKImageInfo(ball.Width, ball.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -40,9 +39,7 @@ public static class IconExport
                 ? source.Encode(SKEncodedImageFormat.Png, 100) // at the art's own size the pixels go out exactly as drawn
                 : Encode(scalable, size);
             SafeFiles.WriteWhole(path, png.AsSpan());
-            written.Add(path);
         }
-        return written;
     }
 
     static SKData Encode(SKImage ball, int size)
