@@ -15,7 +15,7 @@ public sealed class CommandLineOutcome
     /// <summary>One line naming the problem; the program prints it and exits with 2.</summary>
     public string? Error { get; private init; }
 
-    /// <summary>Set for --help and --version: invoking it prints the text.</summary>
+    /// <summary>Set for --help, --version and --write-icons: invoking it prints the text or writes the icons.</summary>
     public ParseResult? Info { get; private init; }
 
     /// <summary>The exit code that goes with <see cref="Error"/>.</summary>
@@ -110,10 +110,12 @@ public static class CommandLine
         var record = new Option<string?>("--record") { Description = "Record what the player does in the window to FILE, for --input to replay.", HelpName = "FILE" };
         var noAds = new Option<bool>("--no-ads") { Description = "No adverts: every advert load fails and nothing is shown." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the window takes them (no frame-rate cap, no vsync), for measuring." };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the game's icon as PNGs into DIR/SIZExSIZE/apps/ (an icon theme's layout) and exit.", HelpName = "DIR" };
+        writeIcons.Action = new WriteIconsAction(writeIcons);
 
         var root = new RootCommand("Velmoro: flick the ball, sink it through the moving hoop.")
         {
-            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds, record, uncapped,
+            headless, frames, scene, input, trace, dataDir, seed, screenshot, window, autoplay, noAds, record, uncapped, writeIcons,
         };
         foreach (var option in root.Options)
             if (option is HelpOption help) help.Action = new HelpWithOptionalShare();
@@ -128,7 +130,9 @@ public static class CommandLine
             return CommandLineOutcome.Fail($"unknown option or argument {Printable.Quote(result.UnmatchedTokens[0])} (--help lists the options)");
         if (result.Errors.Count > 0)
             return CommandLineOutcome.Fail(result.Errors[0].Message);
-        // The root has no action of its own: anything left is --version.
+        if (result.GetValue(writeIcons) is { } iconFolder && iconFolder.Trim().Length == 0)
+            return CommandLineOutcome.Fail("--write-icons needs a path, got an empty one");
+        // The root has no action of its own: anything left is --version or --write-icons.
         if (result.Action is not null)
             return CommandLineOutcome.ShowInfo(result);
 
