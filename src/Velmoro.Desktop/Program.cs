@@ -25,7 +25,7 @@ public static class Program
     static bool screenshotCut;
     static volatile bool interrupted;
     // set once the stop has saved everything: only then does a further stop signal end the process at once
-    static volatile bool saved;
+    static volatile bool stopSaved;
     static Timer? stopLimit;
     // Kept referenced: a collected registration stops handling its signal.
     static PosixSignalRegistration[]? stopSignals;
@@ -84,7 +84,7 @@ public static class Program
         {
             Close(recording, "recording", ref code);
             Close(trace, "trace", ref code);
-            saved = true;
+            stopSaved = true;
             stopLimit?.Dispose();
             dataFolderLock?.Dispose();
         }
@@ -347,11 +347,11 @@ public static class Program
     /// </summary>
     static bool HoldForSave()
     {
-        if (saved) return false;
+        if (stopSaved) return false;
         if (interrupted && stopLimit is null)
             stopLimit = new Timer(static _ =>
             {
-                if (saved) return;
+                if (stopSaved) return;
                 Say($"velmoro: stopped before the save was done ({StopSaveLimit.TotalSeconds:0} s after a second stop signal)");
                 Environment.Exit(Crashed);
             }, null, StopSaveLimit, Timeout.InfiniteTimeSpan);
