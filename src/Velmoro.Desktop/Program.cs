@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Velmoro.Engine;
 using Velmoro.Engine.Headless;
 using Velmoro.Engine.SystemServices;
@@ -15,15 +17,31 @@ public static class Program
     // the game played, but its progress is not on disk (a read-only data folder)
     const int Unsaved = 1;
     const double HeadlessFrameSeconds = 1.0 / 60.0;
+    const string LockFileName = "velmoro.lock";
+    // how long the in-window "already running" line stays up unless closed
+    static readonly TimeSpan InUseMessageTime = TimeSpan.FromSeconds(4);
+    // a signal that comes while the run saves waits at most this long for the save
+    static readonly TimeSpan StopSaveLimit = TimeSpan.FromSeconds(2);
 
+    // the run's --screenshot could not be written: it played and saved, but is not a success
+    static bool screenshotCut;
     static volatile bool interrupted;
+    // set once the stop has saved everything: only then does a further stop signal end the process at once
+    static volatile bool stopSaved;
+    static Timer? stopLimit;
     // Kept referenced: a collected registration stops handling its signal.
     static PosixSignalRegistration[]? stopSignals;
+    // Held open for the run: the OS lets go of it when the process ends, however it ends.
+    static FileStream? dataFolderLock;
+    // closed standard streams pointed at /dev/null, kept from being collected and closed
+    static readonly List<SafeFileHandle> nullStreams = [];
+    static StandardStream? output;
 
     public static int Main(string[] args)
     {
+        KeepStandardStreams();
         var outcome = CommandLine.Parse(args);
-        if (outcome.Info is { } info) return info.Invoke();
+        if (outcome.Info is { } info) return ShowInfo(info);
         if (outcome.Error is { } error)
         {
             Refuse(error);
@@ -43,6 +61,7 @@ public static class Program
             Refuse($"cannot make the data folder {options.DataDir}: {e.Message.TrimEnd('.')}; give --data-dir DIR");
             return Crashed;
         }
+        if (!LockDataFolder(options.DataDir)) return InUse(options);
 
         var trace = OpenOutput(options.TracePath, "--trace", out string? refused);
         TextWriter? recording = null;
@@ -54,12 +73,8 @@ public static class Program
         }
 
         // First Ctrl+C ends the run after the current frame, so progress and the trace are saved;
-        // a second one ends the process at once.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = !interrupted;
-            interrupted = true;
-        };
+        // another one waits for that save (see HoldForSave), then ends the process at once.
+        Console.CancelKeyPress += static (_, e) => e.Cancel = HoldForSave();
         // Logout, shutdown and a closed terminal end the run the same way as closing the window.
         try
         {
@@ -79,6 +94,9 @@ public static class Program
         {
             Close(recording, "recording", ref code);
             Close(trace, "trace", ref code);
+            stopSaved = true;
+            stopLimit?.Dispose();
+            dataFolderLock?.Dispose();
         }
         return code;
     }
@@ -166,7 +184,7 @@ public static class Program
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine($"velmoro: {e.Message}");
+            Say($"velmoro: {e.Message}");
             code = Crashed;
         }
         catch (Exception e)
@@ -181,7 +199,7 @@ public static class Program
                 runtime?.Dispose();
                 if (runtime?.Prefs.SaveProblem is { } unsaved)
                 {
-                    Console.Error.WriteLine($"velmoro: {OneLine(unsaved)}");
+                    Say($"velmoro: {OneLine(unsaved)}");
                     if (code == Ok) code = Unsaved;
                 }
             }
@@ -192,7 +210,7 @@ public static class Program
             try
             {
                 if (placement?.Current() is { } place && place.Save(options.ConfigDir) is { } problem)
-                    Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
+                    Say($"velmoro: {OneLine(problem)}");
                 window?.Dispose();
             }
             catch (Exception e)
@@ -200,7 +218,7 @@ public static class Program
                 code = Crash(e, options.DataDir);
             }
         }
-        if (code == Ok && (runtime?.Trace?.Stopped == true || runtime?.Recorder is InputRecorder { Stopped: true }))
+        if (code == Ok && (screenshotCut || runtime?.Trace?.Stopped == true || runtime?.Recorder is InputRecorder { Stopped: true }))
             code = OutputCut;
         return code;
     }
@@ -242,8 +260,12 @@ public static class Program
         int frames = options.Frames!.Value;
         for (int frame = 0; frame < frames && !runtime.QuitRequested && !interrupted; frame++)
         {
-            if (frame == frames - 1 && options.ScreenshotPath is { } shot) runtime.RequestScreenshot(shot);
-            runtime.RunFrame(HeadlessFrameSeconds);
+            if (frame == frames - 1 && options.ScreenshotPath is { } shot)
+            {
+                runtime.RequestScreenshot(shot);
+                RunScreenshotFrame(runtime, HeadlessFrameSeconds, shot);
+            }
+            else runtime.RunFrame(HeadlessFrameSeconds);
         }
     }
 
@@ -265,14 +287,45 @@ public static class Program
             }
             double now = clock.Elapsed.TotalSeconds;
             window.Notice = runtime.Prefs.SaveProblem;
-            runtime.RunFrame(now - last);
+            if (lastFrameCaptures) RunScreenshotFrame(runtime, now - last, options.ScreenshotPath!);
+            else runtime.RunFrame(now - last);
             // the first frame may wait for its art behind the start-up bar: no game time passes there
             last = frame == 0 ? clock.Elapsed.TotalSeconds : now;
             placement.Track();
         }
         // Closed (or quit) before the planned last frame: save what is on the screen now.
         if (options.ScreenshotPath is { } path && !lastFrameCaptures)
-            window.CaptureScreen(path);
+        {
+            try
+            {
+                window.CaptureScreen(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ScreenshotCut(runtime, path, e);
+            }
+        }
+    }
+
+    /// <summary>The run's last frame, which ends by writing the --screenshot; a full disk there is told in one line, as for the trace.</summary>
+    static void RunScreenshotFrame(GameRuntime runtime, double seconds, string path)
+    {
+        try
+        {
+            runtime.RunFrame(seconds);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the run ends with this frame: what it saved still counts
+            runtime.Prefs.EndFrame();
+            ScreenshotCut(runtime, path, e);
+        }
+    }
+
+    static void ScreenshotCut(GameRuntime runtime, string path, Exception e)
+    {
+        screenshotCut = true;
+        runtime.Log.Info($"screenshot: cannot write {path} ({e.Message}); the game played and saved");
     }
 
     /// <summary>Flushes and closes an output file; its last lines lost on the way mean the run is not a success.</summary>
@@ -286,7 +339,7 @@ public static class Program
         {
             // a run that already failed has said so in its own line
             if (code != Ok) return;
-            Console.Error.WriteLine($"velmoro: {what}: {OneLine(e.Message)}");
+            Say($"velmoro: {what}: {OneLine(e.Message)}");
             code = OutputCut;
         }
     }
@@ -301,22 +354,168 @@ public static class Program
         return output;
     }
 
-    static void StopAfterFrame(PosixSignalContext context)
+    static void StopAfterFrame(PosixSignalContext context) => context.Cancel = HoldForSave();
+
+    /// <summary>
+    /// A stop signal: the run ends after its frame and saves. A further one while it saves must
+    /// not cut the save short (a desktop sends TERM and HUP together at logout): it is held until
+    /// the save is done, or <see cref="StopSaveLimit"/> at most. True holds the signal back.
+    /// </summary>
+    static bool HoldForSave()
     {
-        context.Cancel = !interrupted;
+        if (stopSaved) return false;
+        if (interrupted && stopLimit is null)
+            stopLimit = new Timer(static _ =>
+            {
+                if (stopSaved) return;
+                Say($"velmoro: stopped before the save was done ({StopSaveLimit.TotalSeconds:0} s after a second stop signal)");
+                Environment.Exit(Crashed);
+            }, null, StopSaveLimit, Timeout.InfiniteTimeSpan);
         interrupted = true;
+        return true;
     }
+
+    /// <summary>
+    /// Takes the data folder's lock; false if another game holds it. Two games on one folder
+    /// would each save over the other's progress, the last writer winning.
+    /// </summary>
+    static bool LockDataFolder(string dataDir)
+    {
+        string path = Path.Combine(dataDir, LockFileName);
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            try
+            {
+                // the lock is never opened through a link or a planted special file
+                var found = SafeFiles.Inspect(path);
+                if (found.Kind is FileKind.Link or FileKind.Special or FileKind.Folder)
+                {
+                    string aside = SafeFiles.SetAside(path);
+                    Say($"velmoro: {path} was not a plain file; moved it to {aside}");
+                    continue;
+                }
+                // never emptied or removed: a game holding it would keep a lock on a file no one else sees
+                dataFolderLock = found.Kind == FileKind.Regular
+                    ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None)
+                    : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                return true;
+            }
+            catch (IOException e) when (IsHeldElsewhere(e))
+            {
+                return false;
+            }
+            catch (IOException) when (attempt < 3)
+            {
+                // made by another start meanwhile: look again
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a folder that cannot hold the lock cannot hold saves either; that is told when saving
+                Say($"velmoro: cannot lock {path} ({OneLine(e.Message)}); another game on this folder would go unnoticed");
+                return true;
+            }
+        }
+        Say($"velmoro: cannot lock {path}: something keeps taking its name; another game on this folder would go unnoticed");
+        return true;
+    }
+
+    // Windows' sharing violation; elsewhere .NET gives flock's EWOULDBLOCK as the error number
+    const int SharingViolation = unchecked((int)0x80070020), LinuxWouldBlock = 11, BsdWouldBlock = 35;
+
+    static bool IsHeldElsewhere(IOException e) =>
+        e.HResult == (OperatingSystem.IsWindows() ? SharingViolation : OperatingSystem.IsLinux() ? LinuxWouldBlock : BsdWouldBlock);
+
+    /// <summary>The second game on a folder says so, in its window too, and goes.</summary>
+    static int InUse(DesktopOptions options)
+    {
+        string line = $"Velmoro is already running with {options.DataDir}; close it first";
+        Say($"velmoro: {line}");
+        if (options.Headless) return Crashed;
+        var window = new RaylibBackend(options.Window);
+        try
+        {
+            OpenWindow(window, options.CacheDir, static note => Say(note));
+            window.ShowMessage("Velmoro is already running.", InUseMessageTime);
+        }
+        catch (WindowUnavailableException)
+        {
+            // standard error has the line
+        }
+        finally
+        {
+            window.Dispose();
+        }
+        return Crashed;
+    }
+
+    /// <summary>--help and --version; a full disk or a broken stream under the text is told, not thrown.</summary>
+    static int ShowInfo(System.CommandLine.ParseResult info)
+    {
+        int code = info.Invoke();
+        output?.Flush();
+        if (output?.Problem is not { } problem) return code;
+        Say($"velmoro: cannot write the text: {OneLine(problem)}");
+        return Crashed;
+    }
+
+    /// <summary>
+    /// Standard output and error that whoever started the game closed (2&gt;&amp;-) are not written
+    /// to: the runtime's own files may have taken their numbers before Main. One still free is
+    /// pointed at /dev/null, so no file of ours takes it. And neither may throw at the game when a
+    /// write fails (a closed terminal, a full disk).
+    /// </summary>
+    static void KeepStandardStreams()
+    {
+        bool outGiven = true, errorGiven = true;
+        if (!OperatingSystem.IsWindows())
+        {
+            for (int fd = 0; fd <= 2; fd++)
+            {
+                int flags = GetDescriptorFlags(fd, GetFlags);
+                // inherited streams cannot be close-on-exec: one that is was opened by this process
+                bool given = flags >= 0 && (flags & CloseOnExec) == 0;
+                if (fd == 1) outGiven = given;
+                if (fd == 2) errorGiven = given;
+                if (flags < 0) FillWithNull(fd);
+            }
+        }
+        Console.SetOut(output = new StandardStream(outGiven ? Console.Out : TextWriter.Null));
+        Console.SetError(new StandardStream(errorGiven ? Console.Error : TextWriter.Null));
+    }
+
+    static void FillWithNull(int fd)
+    {
+        try
+        {
+            // a new file takes the lowest free number: this one
+            var handle = File.OpenHandle("/dev/null", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            if (handle.DangerousGetHandle() == fd) nullStreams.Add(handle);
+            else handle.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // no /dev/null: nothing of ours is written there anyway
+        }
+    }
+
+    const int GetFlags = 1, CloseOnExec = 1;
+
+    [DllImport("libc", EntryPoint = "fcntl")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    static extern int GetDescriptorFlags(int fd, int command);
+
+    static void Say(string line) => Console.Error.WriteLine(line);
 
     static int Refuse(string problem)
     {
-        Console.Error.WriteLine($"velmoro: {OneLine(problem)}");
+        Say($"velmoro: {OneLine(problem)}");
         return BadCommandLine;
     }
 
     static int Crash(Exception e, string dataDir)
     {
         string where = e.StackTrace is { } stack ? OneLine(stack.Split('\n')[0]) : "";
-        Console.Error.WriteLine($"velmoro: crashed: {e.GetType().FullName}: {OneLine(e.Message)} {where}".TrimEnd());
+        Say($"velmoro: crashed: {e.GetType().FullName}: {OneLine(e.Message)} {where}".TrimEnd());
         try
         {
             // The whole story goes to the log file, where there is room for it.
@@ -331,4 +530,40 @@ public static class Program
     }
 
     static string OneLine(string s) => Velmoro.Engine.Input.Printable.Line(s);
+
+    /// <summary>
+    /// Standard output or error that never throws: the first failed write is kept in
+    /// <see cref="Problem"/> and later writes are dropped, so a lost terminal cannot stop a save.
+    /// </summary>
+    sealed class StandardStream(TextWriter inner) : TextWriter
+    {
+        readonly Lock gate = new();
+
+        public string? Problem { get; private set; }
+
+        public override Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value) => Guarded(value, static (w, v) => w.Write(v));
+        public override void Write(string? value) => Guarded(value, static (w, v) => w.Write(v));
+        public override void Write(char[] buffer, int index, int count) => Guarded(new string(buffer, index, count), static (w, v) => w.Write(v));
+        public override void WriteLine(string? value) => Guarded(value, static (w, v) => w.WriteLine(v));
+        public override void WriteLine() => Guarded<string?>(null, static (w, _) => w.WriteLine());
+        public override void Flush() => Guarded<string?>(null, static (w, _) => w.Flush());
+
+        void Guarded<T>(T value, Action<TextWriter, T> write)
+        {
+            lock (gate)
+            {
+                if (Problem != null) return;
+                try
+                {
+                    write(inner, value);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    Problem = e.InnerException?.Message ?? e.Message;
+                }
+            }
+        }
+    }
 }

@@ -126,6 +126,24 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         return true;
     }
 
+    /// <summary>One line in the middle of the window for <paramref name="howLong"/>, or until the window is closed.</summary>
+    public void ShowMessage(string line, TimeSpan howLong)
+    {
+        if (!open) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < howLong && !Raylib.WindowShouldClose())
+        {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            int size = Math.Max(10, (int)(64 * layout.Scale));
+            while (size > 10 && Raylib.MeasureText(line, size) > width * 0.9f) size--;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(StartUpBackground);
+            Raylib.DrawText(line, (width - Raylib.MeasureText(line, size)) / 2, (height - size) / 2, size, Color.White);
+            Raylib.EndDrawing();
+            UpdateLayout();
+        }
+    }
+
     bool firstFrameShown;
     bool firstSceneShown;
     readonly List<EngineTexture> waitingFor = new();

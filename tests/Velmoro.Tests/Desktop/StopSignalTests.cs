@@ -9,7 +9,9 @@ namespace Velmoro.Tests.Desktop;
 /// <summary>Logout, shutdown or a closed terminal: the program ends like a closed window, keeping its progress.</summary>
 public sealed class StopSignalTests : IDisposable
 {
-    const int SIGHUP = 1, SIGTERM = 15;
+    const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
+    // far more than a test waits for, and a run left behind still ends on its own
+    const int PlannedFrames = 200_000;
 
     readonly string folder = Directory.CreateTempSubdirectory("velmoro-signal-").FullName;
 
@@ -24,7 +26,8 @@ public sealed class StopSignalTests : IDisposable
     public void A_stop_signal_finishes_the_frame_saves_and_exits_cleanly(int signal)
     {
         string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
-        using var process = DesktopProgram.Start(["--headless", "--frames", "100000000", "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
+        // bounded: a child left behind by a test run cut short must not fill the disk with its trace
+        using var process = DesktopProgram.Start(["--headless", "--frames", "100000", "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
         try
@@ -58,6 +61,60 @@ public sealed class StopSignalTests : IDisposable
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         Assert.Equal(lastScore, prefs.RootElement.GetProperty("Score").GetInt32());
         _ = stdout.Result;
+    }
+
+    [PosixTheory("POSIX signals only")]
+    [InlineData(SIGTERM, SIGHUP)] // a desktop at logout
+    [InlineData(SIGINT, SIGINT)] // Ctrl+C pressed twice
+    public void A_second_signal_while_the_first_stop_saves_waits_for_the_save(int first, int second)
+    {
+        // the second signal lands at a different point of the stop each time
+        for (int attempt = 1; attempt <= 5; attempt++)
+        {
+            string data = Path.Combine(folder, $"data{attempt}"), trace = Path.Combine(folder, $"trace{attempt}.jsonl");
+            using var process = DesktopProgram.Start(["--headless", "--frames", PlannedFrames.ToString(), "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
+            var stderr = process.StandardError.ReadToEndAsync();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            try
+            {
+                WaitForTraceLines(process, trace, 1500);
+                Assert.Equal(0, Kill(process.Id, first));
+                Assert.Equal(0, Kill(process.Id, second));
+                Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not stop after the signals");
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"try {attempt}: exit {process.ExitCode}: {stderr.Result}");
+
+            var (frames, lastScore) = ReadTrace(trace);
+            Assert.True(frames < PlannedFrames, $"try {attempt}: the run played to its end, the signals never stopped it");
+            Assert.NotNull(lastScore);
+            string prefs = Path.Combine(data, "prefs.json");
+            Assert.True(File.Exists(prefs), $"try {attempt}: nothing was saved");
+            using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
+            Assert.Equal(lastScore, saved.RootElement.GetProperty("Score").GetInt32());
+            _ = stdout.Result;
+            File.Delete(trace); // tens of MB each
+        }
+    }
+
+    /// <summary>The frames of a trace, every line whole, and the last score it shows saved.</summary>
+    static (int Frames, int? LastScore) ReadTrace(string path)
+    {
+        string text = File.ReadAllText(path);
+        Assert.EndsWith("\n", text);
+        int? lastScore = null;
+        int frames = 0;
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var frame = JsonDocument.Parse(line);
+            frames++;
+            if (frame.RootElement.GetProperty("prefs").TryGetProperty("Score", out var score)) lastScore = score.GetInt32();
+        }
+        return (frames, lastScore);
     }
 
     static void WaitForTraceLines(Process process, string path, int lines)
