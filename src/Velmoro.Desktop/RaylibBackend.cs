@@ -118,7 +118,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         }
         finally
         {
-            if (before != null) Directory.SetCurrentDirectory(before);
+            try
+            {
+                if (before != null) Directory.SetCurrentDirectory(before);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // gone while the window opened: every path the game uses is a full one
+            }
         }
     }
 

@@ -75,6 +75,18 @@ public sealed class RaylibBackendTests(WindowHost host, ITestOutputHelper output
         Assert.True(File.Exists(Path.Combine(cache, "shared img.png")), "the game's own share wrote no picture");
     }
 
+    [WindowFact]
+    public void Without_a_private_folder_the_window_says_so_in_one_line_and_plays_on()
+    {
+        // scenario: the temporary folder is a file, so no folder can be made in it / one line, a normal run
+        string notAFolder = Path.Combine(folder, "temp");
+        File.WriteAllText(notAFolder, "");
+        var run = DesktopProgram.Run(["--frames", "30", "--data-dir", Path.Combine(folder, "data")], host.Display,
+            environment: new Dictionary<string, string> { ["TMPDIR"] = notAFolder });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
+        Assert.Single(run.ErrorLines, l => l.Contains("window: no private folder for Raylib's own F12 picture ("));
+    }
+
     static bool WaitFor(Func<bool> done)
     {
         for (int i = 0; i < 300 && !done(); i++) Thread.Sleep(100);
