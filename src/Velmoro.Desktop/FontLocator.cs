@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Velmoro.Desktop;
 
 /// <summary>Finds a bold TrueType sans font on this computer; null means use Raylib's built-in font.</summary>
@@ -55,33 +53,12 @@ public static class FontLocator
 
     static string? AskFontconfig()
     {
-        var start = new ProcessStartInfo("fc-match")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        start.ArgumentList.Add("-f");
-        start.ArgumentList.Add("%{file}");
-        start.ArgumentList.Add("sans-serif:bold");
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(3000))
-            {
-                process.Kill();
-                return null;
-            }
-            return process.ExitCode == 0 ? output.Result.Trim() : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // No fontconfig here (Windows, macOS without it): the folders are next.
-            return null;
-        }
+        var run = HelperPrograms.Run("fc-match", ["-f", "%{file}", "sans-serif:bold"], TimeSpan.FromSeconds(3), Environment.GetEnvironmentVariable,
+            readOutput: true, stopWhenLate: true);
+        if (run.Succeeded) return run.Output.Trim();
+        // fontconfig is Linux's way; elsewhere the folders are the way
+        if (OperatingSystem.IsLinux()) Console.Error.WriteLine($"font: {run.Problem}; trying the usual font folders");
+        return null;
     }
 
     /// <summary>

@@ -161,7 +161,7 @@ public static class Program
             }
             else
             {
-                OpenWindow(window, options.CacheDir, runtime.Log.Info);
+                window.Open(runtime.Log.Info);
                 placement = new WindowPlacement();
                 // a size asked for on the command line keeps the window where the system puts it
                 placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
@@ -221,38 +221,6 @@ public static class Program
         if (code == Ok && (screenshotCut || runtime?.Trace?.Stopped == true || runtime?.Recorder is InputRecorder { Stopped: true }))
             code = OutputCut;
         return code;
-    }
-
-    /// <summary>
-    /// Raylib saves a picture of its own on F12 into the working folder of the moment its window
-    /// opens. F12 is our share key, so that folder is the cache while the window opens: the stray
-    /// picture lands there, not wherever the game was started from.
-    /// </summary>
-    static void OpenWindow(RaylibBackend window, string? cacheDir, Action<string> log)
-    {
-        string? before = null;
-        if (cacheDir != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(cacheDir);
-                before = Directory.GetCurrentDirectory();
-                Directory.SetCurrentDirectory(cacheDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                log($"window: cannot use {cacheDir} for Raylib's own F12 picture ({e.Message}); it goes to the working folder");
-                before = null;
-            }
-        }
-        try
-        {
-            window.Open();
-        }
-        finally
-        {
-            if (before != null) Directory.SetCurrentDirectory(before);
-        }
     }
 
     static void RunHeadless(GameRuntime runtime, DesktopOptions options)

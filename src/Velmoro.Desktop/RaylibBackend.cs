@@ -72,8 +72,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>The close button was pressed.</summary>
     public bool CloseRequested => open && Raylib.WindowShouldClose();
 
+    // Raylib saves a picture of its own on F12 (our share key) as screenshotNNN.png in the working
+    // folder of the moment its window opens, through any link there: a fresh folder of ours, owner
+    // only, emptied at each F12 and removed at close, so those pictures follow no link and never pile up.
+    string? ownPictures;
+
     /// <summary>Opens the window, the font and the audio device.</summary>
-    public void Open()
+    public void Open(Action<string> log)
     {
         if (open) return;
         // Held until the window has closed (see DisplayCheck).
@@ -84,7 +89,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // No multisampling: sprites and text are drawn with filtered textures, and the edges of
         // shapes would be the only thing it smooths, at a fifth of the frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(initialWindow.Width, initialWindow.Height, Title);
+        InitWindowInOwnFolder(log);
         if (!Raylib.IsWindowReady())
         {
             display?.Dispose();
@@ -100,6 +105,61 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // the font waits for the first frame that shows text: the start-up bar has none
         sounds.Open();
         quickClicks = QuickClicks.Listen();
+    }
+
+    void InitWindowInOwnFolder(Action<string> log)
+    {
+        string? before = null;
+        try
+        {
+            before = Directory.GetCurrentDirectory();
+        }
+        catch (IOException)
+        {
+            // the folder it was started from is gone: nothing to go back to
+        }
+        try
+        {
+            ownPictures = Directory.CreateTempSubdirectory("velmoro-f12-").FullName;
+            Directory.SetCurrentDirectory(ownPictures);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ownPictures = null;
+            // nothing can be made in /proc: there the picture is simply not kept
+            bool nowhere = OperatingSystem.IsLinux() && Directory.Exists("/proc");
+            if (nowhere) Directory.SetCurrentDirectory("/proc");
+            log($"window: no private folder for Raylib's own F12 picture ({e.Message}); {(nowhere ? "it is not kept" : "it goes to the working folder")}");
+        }
+        try
+        {
+            Raylib.InitWindow(initialWindow.Width, initialWindow.Height, Title);
+        }
+        finally
+        {
+            try
+            {
+                if (before != null) Directory.SetCurrentDirectory(before);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // gone while the window opened: every path the game uses is a full one
+            }
+        }
+    }
+
+    // After a frame: Raylib has just written its own F12 picture, which nobody asked to keep.
+    void DropOwnPicture()
+    {
+        if (ownPictures is null || !Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        try
+        {
+            foreach (var entry in new DirectoryInfo(ownPictures).EnumerateFileSystemInfos()) entry.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the folder is removed at close all the same
+        }
     }
 
     /// <summary>
@@ -120,6 +180,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             var bar = new Rectangle(layout.OffsetX + (540 - 360) * s, layout.OffsetY + (layout.LogicalHeight * 0.7f - 22) * s, 720 * s, 44 * s);
             Raylib.DrawRectangleRounded(bar, 1f, 0, StartUpBar);
             Raylib.EndDrawing();
+            DropOwnPicture();
             NoteFirstFrame();
             UpdateLayout();
         }
@@ -236,6 +297,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
         // EndDrawing swaps, polls input and waits out the rest of the frame.
         Raylib.EndDrawing();
+        DropOwnPicture();
         NoteFirstFrame();
         // Pictures just sent to the GPU leave their pixels behind as garbage, and frames allocate
         // nothing that would ever make the collector run: hand that memory back now.
@@ -448,6 +510,18 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         target = default;
         Raylib.CloseWindow();
         open = false;
+        if (ownPictures != null)
+        {
+            try
+            {
+                Directory.Delete(ownPictures, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the system's cleaning of temporary files takes what is left
+            }
+            ownPictures = null;
+        }
         display?.Dispose();
         display = null;
     }

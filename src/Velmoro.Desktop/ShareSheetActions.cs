@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Velmoro.Engine.Sharing;
@@ -10,7 +8,7 @@ namespace Velmoro.Desktop;
 /// <summary>
 /// The share sheet's actions on this desktop: a dated copy in the pictures folder, the picture (or
 /// else its path) on the clipboard, the system's viewer and file manager. Programs get the file's
-/// path as one argument, never through a shell command line.
+/// path as one argument, never through a shell command line; one that fails is reported as failed.
 /// </summary>
 public sealed class ShareSheetActions(Func<string, string?>? getEnvironment = null) : IShareActions
 {
@@ -30,12 +28,19 @@ public sealed class ShareSheetActions(Func<string, string?>? getEnvironment = nu
                 return new ShareActionResult("Saved", action, "Saved to " + Path.GetFileName(Path.GetDirectoryName(saved)) + "/" + Path.GetFileName(saved));
             }
             case ShareActionIds.CopyImage:
-                if (OperatingSystem.IsLinux() && TryStart(log, "xclip", "-selection", "clipboard", "-t", "image/png", "-i", file))
-                    return new ShareActionResult("CopiedImage", action, "Picture copied");
+            {
+                string problem = "";
+                if (OperatingSystem.IsLinux())
+                {
+                    var copy = HelperPrograms.Run("xclip", ["-selection", "clipboard", "-t", "image/png", "-i", file], HelperWait, env, stopWhenLate: true);
+                    if (copy.Succeeded) return new ShareActionResult("CopiedImage", action, "Picture copied");
+                    problem = copy.Problem + "; ";
+                }
                 // no way to put a picture there: the path is the next best thing
                 CopyText(file);
-                log($"share: copied the path {file}");
+                log($"share: {problem}copied the path {file}");
                 return new ShareActionResult("CopiedPath", action, "Path copied");
+            }
             case ShareActionIds.Open:
                 return Launched(log, action, "Opened", "Opened", Opener(file));
             case ShareActionIds.ShowInFolder:
@@ -53,38 +58,18 @@ public sealed class ShareSheetActions(Func<string, string?>? getEnvironment = nu
     static string[] Opener(string file) =>
         OperatingSystem.IsWindows() ? ["explorer.exe", file] : OperatingSystem.IsMacOS() ? ["open", file] : ["xdg-open", file];
 
-    ShareActionResult Launched(Action<string> log, string action, string outcome, string words, string[] command) =>
-        TryStart(log, command[0], command[1..])
-            ? new ShareActionResult(outcome, action, words)
-            : new ShareActionResult("Failed", action, $"No {command[0]} here");
+    // xdg-open hands the file to the viewer and returns at once; the sheet waits no longer than this
+    static readonly TimeSpan HelperWait = TimeSpan.FromSeconds(2);
 
-    /// <summary>Starts a program without waiting for it; false (and one log line) when it cannot start.</summary>
-    bool TryStart(Action<string> log, string program, params string[] args)
+    ShareActionResult Launched(Action<string> log, string action, string outcome, string words, string[] command)
     {
-        var start = new ProcessStartInfo(Find(program)) { UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(start);
-            return process != null;
-        }
-        catch (Win32Exception e)
-        {
-            log($"share: cannot start {program}: {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>The program as found on this environment's PATH; its bare name where it is not there.</summary>
-    string Find(string program)
-    {
-        if (OperatingSystem.IsWindows() || env("PATH") is not { Length: > 0 } path) return program;
-        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(folder, program);
-            if (Path.IsPathFullyQualified(candidate) && File.Exists(candidate)) return candidate;
-        }
-        return program;
+        var run = HelperPrograms.Run(command[0], command[1..], HelperWait, env);
+        // one still running is showing it (an opener without a desktop runs the viewer itself);
+        // explorer.exe answers 1 even when it opened the folder, so there having run is all it tells
+        if (run.Outcome is HelperOutcome.Succeeded or HelperOutcome.StillRunning || OperatingSystem.IsWindows() && run.ExitCode is not null)
+            return new ShareActionResult(outcome, action, words);
+        log($"share: {run.Problem}");
+        return new ShareActionResult("Failed", action, run.Outcome == HelperOutcome.Missing ? $"No {command[0]} here" : $"{command[0]} did not work");
     }
 
     /// <summary>$XDG_PICTURES_DIR where it is a full path, else ~/Pictures (the system's pictures folder off Linux).</summary>

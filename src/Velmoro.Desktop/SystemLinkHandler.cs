@@ -1,13 +1,13 @@
 using System.ComponentModel;
-using System.Diagnostics;
 using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Desktop;
 
 /// <summary>
 /// Opens links with the system's opener (xdg-open, open, or the Windows shell), the link passed as
-/// one argument and never through a shell command line. Store links go to the web page where no
-/// program handles their scheme. Runs off the main loop: asking the system can take a moment.
+/// one argument and never through a shell command line; an opener that fails says so in the log.
+/// Store links go to the web page where no program handles their scheme. Runs off the main loop:
+/// asking the system can take a moment.
 /// </summary>
 public sealed class SystemLinkHandler : ILinkHandler
 {
@@ -21,7 +21,7 @@ public sealed class SystemLinkHandler : ILinkHandler
                 log($"open link: nothing on this machine opens {link.Scheme}: links; opening {fallback.AbsoluteUri} instead");
                 target = fallback;
             }
-            Launch(target);
+            if (Launch(target) is { } problem) log($"open link: could not open {target.OriginalString}: {problem}");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
@@ -29,18 +29,17 @@ public sealed class SystemLinkHandler : ILinkHandler
         }
     });
 
-    static void Launch(Uri link)
+    // xdg-open hands the link on and returns at once; one that waits for the browser is left to it
+    static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Null when the opener took the link, else why not, in one line.</summary>
+    static string? Launch(Uri link)
     {
-        var start = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows())
-        {
-            start.FileName = "rundll32.exe";
-            start.ArgumentList.Add("url.dll,FileProtocolHandler");
-        }
-        else start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         // as written: the parser would add a "/" after a store link's host
-        start.ArgumentList.Add(link.OriginalString);
-        using var process = Process.Start(start);
+        string[] command = OperatingSystem.IsWindows() ? ["rundll32.exe", "url.dll,FileProtocolHandler", link.OriginalString]
+            : [OperatingSystem.IsMacOS() ? "open" : "xdg-open", link.OriginalString];
+        var run = HelperPrograms.Run(command[0], command[1..], OpenerWait, Environment.GetEnvironmentVariable);
+        return run.Outcome is HelperOutcome.Succeeded or HelperOutcome.StillRunning ? null : run.Problem;
     }
 
     /// <summary>Whether a program is registered for links of <paramref name="scheme"/>.</summary>
@@ -52,20 +51,9 @@ public sealed class SystemLinkHandler : ILinkHandler
             return key?.GetValue("URL Protocol") != null;
         }
         if (OperatingSystem.IsMacOS()) return false;
-        var query = new ProcessStartInfo("xdg-mime") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "query", "default", "x-scheme-handler/" + scheme }) query.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(query);
-            if (process == null) return false;
-            string answer = process.StandardOutput.ReadToEnd();
-            process.WaitForExit(2000);
-            return answer.Trim().Length > 0;
-        }
-        catch (Win32Exception)
-        {
-            // no xdg-mime: nothing to ask, so nothing known to handle it
-            return false;
-        }
+        // no xdg-mime, or no answer: nothing known to handle it
+        var query = HelperPrograms.Run("xdg-mime", ["query", "default", "x-scheme-handler/" + scheme], TimeSpan.FromSeconds(2),
+            Environment.GetEnvironmentVariable, readOutput: true, stopWhenLate: true);
+        return query.Succeeded && query.Output.Trim().Length > 0;
     }
 }

@@ -35,13 +35,13 @@ public sealed class ShareSheetActionsTests : IDisposable
     }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    string StandIn(string name)
+    string StandIn(string name, string binName = "bin", int exitCode = 0)
     {
-        string bin = Path.Combine(folder, "bin");
+        string bin = Path.Combine(folder, binName);
         Directory.CreateDirectory(bin);
         string record = Path.Combine(folder, name + ".argv");
         string script = Path.Combine(bin, name);
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\nexit {exitCode}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return record;
     }
@@ -83,7 +83,45 @@ public sealed class ShareSheetActionsTests : IDisposable
         var result = actions.Perform(ShareActionIds.CopyImage, file, DateTime.Now, log.Add);
         Assert.Equal(("CopiedPath", "Path copied"), (result.Outcome, result.Words));
         Assert.Equal([file], copied);
-        Assert.Contains($"share: copied the path {file}", log);
+        Assert.Equal([OperatingSystem.IsLinux() ? $"share: no xclip on PATH; copied the path {file}" : $"share: copied the path {file}"], log);
+    }
+
+    [LinuxTheory("xdg-open and xclip are the Linux desktop's")]
+    // scenario: the program exits 1, first on an absolute PATH entry / a failure on the sheet and in
+    // the log, never "Picture copied" or "Opened"; a picture that could not be copied leaves its path
+    [InlineData(ShareActionIds.Open, "xdg-open", "Failed", "xdg-open did not work")]
+    [InlineData(ShareActionIds.ShowInFolder, "xdg-open", "Failed", "xdg-open did not work")]
+    [InlineData(ShareActionIds.CopyImage, "xclip", "CopiedPath", "Path copied")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_program_that_exits_non_zero_is_a_failure(string action, string program, string outcome, string words)
+    {
+        string record = StandIn(program, exitCode: 1);
+        string file = SharedFile();
+        var copied = new List<string>();
+        var log = new List<string>();
+        var result = Actions(new() { ["PATH"] = Path.Combine(folder, "bin") }, copied)
+            .Perform(action, file, DateTime.Now, log.Add);
+        Assert.True(File.Exists(record), $"the stand-in {program} did not run");
+        Assert.Equal((outcome, words), (result.Outcome, result.Words));
+        string failed = $"share: {Path.Combine(folder, "bin", program)} failed (exit 1)";
+        Assert.Equal([action == ShareActionIds.CopyImage ? $"{failed}; copied the path {file}" : failed], log);
+        Assert.Equal(action == ShareActionIds.CopyImage ? [file] : [], copied);
+    }
+
+    [LinuxTheory("xdg-open and xclip are the Linux desktop's")]
+    // scenario: the only program of that name is in a relative PATH entry, beside an absolute entry
+    // without it / it never runs, and the sheet says it is not there
+    [InlineData(ShareActionIds.Open, "xdg-open", "Failed", "No xdg-open here")]
+    [InlineData(ShareActionIds.CopyImage, "xclip", "CopiedPath", "Path copied")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_program_in_a_relative_path_entry_is_not_run(string action, string program, string outcome, string words)
+    {
+        string record = StandIn(program, "planted");
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(folder, "planted"));
+        var result = Actions(new() { ["PATH"] = relative + Path.PathSeparator + Path.Combine(folder, "nothing-here") })
+            .Perform(action, SharedFile(), DateTime.Now, _ => { });
+        Assert.Equal((outcome, words), (result.Outcome, result.Words));
+        Assert.False(File.Exists(record), $"the planted {program} ran");
     }
 
     [LinuxFact("xdg-open is the Linux desktop's")]

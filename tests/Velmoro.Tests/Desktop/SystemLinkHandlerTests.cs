@@ -44,6 +44,26 @@ public sealed class SystemLinkHandlerTests : IDisposable
         lock (log) Assert.Equal(handler == "" ? 1 : 0, log.Count);
     }
 
+    [LinuxFact("xdg-mime and xdg-open are the Linux desktop's")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_opener_that_exits_non_zero_is_logged_as_a_failure()
+    {
+        // scenario: a web link, and an xdg-open first on PATH that exits 1 / one line naming it and its exit
+        string record = Path.Combine(folder, "ran");
+        Script("xdg-open", $"#!/bin/sh\n: > '{record}'\nexit 1\n");
+        Environment.SetEnvironmentVariable("PATH", folder + Path.PathSeparator + path);
+
+        var type = DesktopProgram.Assembly.GetType("Velmoro.Desktop.SystemLinkHandler", throwOnError: true)!;
+        var opener = (ILinkHandler)Activator.CreateInstance(type)!;
+        var link = new Uri("https://example.org/velmoro");
+        var logged = new TaskCompletionSource<string>();
+        opener.Open(link, null, line => logged.TrySetResult(line));
+
+        Assert.True(logged.Task.Wait(TimeSpan.FromSeconds(20)), "nothing was logged");
+        Assert.True(File.Exists(record), "the stand-in xdg-open did not run");
+        Assert.Equal($"open link: could not open https://example.org/velmoro: {Path.Combine(folder, "xdg-open")} failed (exit 1)", logged.Task.Result);
+    }
+
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     void Script(string name, string text)
     {
