@@ -402,7 +402,7 @@ public static class Program
         var window = new RaylibBackend(options.Window);
         try
         {
-            OpenWindow(window, options.CacheDir, static note => Say(note));
+            window.Open(static note => Say(note));
             window.ShowMessage("Velmoro is already running.", InUseMessageTime);
         }
         catch (WindowUnavailableException)
