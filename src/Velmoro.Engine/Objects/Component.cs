@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velmoro.Engine.Physics;
 using Velmoro.Engine.Timing;
@@ -15,6 +16,8 @@ namespace Velmoro.Engine.Objects;
 /// OnSceneStart before their first tick. A copy of a pooled template that is destroyed gets
 /// <see cref="OnReturnToPool"/>; when it is handed out again it is created and started once more.
 /// </summary>
+// GetType() on any component keeps its public methods through trimming: the hook table reads them
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     public SceneObject Object { get; internal set; } = null!;
