@@ -366,4 +366,19 @@ public class MenuTests
         h.Run(1);
         Assert.Equal("TimeChallenge", h.Runtime.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void The_trace_names_the_skins_the_menu_shows_and_where_its_buttons_lie()
+    {
+        using var h = PlayHarness.Launched(beforeStart: Store((SavedKeys.CurrentBall, 3), (SavedKeys.CurrentNet, 4), (SavedKeys.CurrentFloor, 2)));
+        h.Run(1);
+        var objects = h.NewTraceFrames()[^1].GetProperty("objects");
+        Assert.Equal(("bowlingBall", "netFive", "floorThree"),
+            (objects.GetProperty("ball").GetProperty("sprite").GetString(), objects.GetProperty("net").GetProperty("sprite").GetString(),
+             objects.GetProperty("floor").GetProperty("sprite").GetString()));
+        // the play button's rectangle as the buttons are tapped by
+        var play = h.Get<Button>("play").Rect;
+        var rect = objects.GetProperty("play").GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.Equal([play.X, play.Y, play.Width, play.Height], rect, (a, b) => Math.Abs(a - b) <= 0.05);
+    }
 }
