@@ -21,6 +21,7 @@ public sealed class AdvertisingService : IOverlay
 
     readonly GameRuntime rt;
     readonly List<AdUnit> loading = new();
+    readonly List<BannerView> banners = new();
     AdUnit? showing;
     HouseAdViews.Card? interstitialCard, rewardedCard;
     int nextCreative;
@@ -39,6 +40,12 @@ public sealed class AdvertisingService : IOverlay
     /// <summary>The adverts served, in turn, one per completed load.</summary>
     public IReadOnlyList<HouseAd> HouseAds { get; set; } = [];
 
+    /// <summary>Which adverts make sense now and which open what they show; without rules every advert fits and none opens.</summary>
+    public IHouseAdRules? Rules { get; set; }
+
+    /// <summary>The game's art for the banner and the card; set before they are made.</summary>
+    public HouseAdLook? Look { get; set; }
+
     /// <summary>The full-window advert on screen, if any.</summary>
     public AdUnit? Showing => showing;
 
@@ -51,8 +58,14 @@ public sealed class AdvertisingService : IOverlay
         Log(TurnedOff ? $"ads: initialised for {appId}; adverts are turned off" : $"ads: initialised for {appId}");
     }
 
-    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position) =>
-        new(this, unitId, size, position, HouseAdViews.Banner(rt, size, position, DpScale, this));
+    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        var tap = new HouseAdViews.BannerTap(this);
+        var banner = new BannerView(this, unitId, size, position, HouseAdViews.Banner(rt, size, position, DpScale, this, tap));
+        tap.Banner = banner;
+        banners.Add(banner);
+        return banner;
+    }
 
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
 
@@ -71,6 +84,7 @@ public sealed class AdvertisingService : IOverlay
     internal void Forget(AdUnit ad)
     {
         loading.Remove(ad);
+        if (ad is BannerView banner) banners.Remove(banner);
         if (ReferenceEquals(showing, ad)) HideCard();
         ad.OnDestroyed();
     }
@@ -93,14 +107,72 @@ public sealed class AdvertisingService : IOverlay
             ad.LoadDone = true;
             ad.OnLoaded();
         }
+        KeepSensible();
     }
 
+    /// <summary>
+    /// What is on screen still makes sense after a scene change or a purchase: a banner or an open card
+    /// whose advert no longer fits takes the next one that does, and each opens what it shows only where it may.
+    /// </summary>
+    void KeepSensible()
+    {
+        for (int i = 0; i < banners.Count; i++)
+        {
+            var banner = banners[i];
+            if (!banner.IsLoaded()) continue;
+            if (!Fits(banner.Creative))
+            {
+                banner.Creative = NextCreative();
+                Dress(banner);
+            }
+            HouseAdViews.SetLive(banner.View, Leads(banner.Creative), Look);
+        }
+        if (showing == null || OpenCard() is not { } card) return;
+        if (!Fits(showing.Creative))
+        {
+            showing.Creative = NextCreative();
+            HouseAdViews.DressCard(card, showing.Creative, showing is RewardedAd);
+        }
+        HouseAdViews.SetLive(card, Leads(showing.Creative));
+    }
+
+    bool Fits(HouseAd? ad) => ad == null || ad == Plain || Rules == null || Rules.Fits(ad);
+
+    bool Leads(HouseAd? ad) => ad?.Opens != null && Rules != null && Rules.Leads(ad);
+
+    HouseAdViews.Card? OpenCard() => showing is RewardedAd ? rewardedCard : interstitialCard;
+
+    /// <summary>The next house advert in turn that fits now; the plain one when none does.</summary>
     HouseAd NextCreative()
     {
-        if (HouseAds.Count == 0) return Plain;
-        var ad = HouseAds[nextCreative % HouseAds.Count];
-        nextCreative++;
-        return ad;
+        for (int tried = 0; tried < HouseAds.Count; tried++)
+        {
+            var ad = HouseAds[nextCreative % HouseAds.Count];
+            nextCreative++;
+            if (Fits(ad)) return ad;
+        }
+        return Plain;
+    }
+
+    /// <summary>A tap on a banner: it opens what it shows where it may, and otherwise only stays on the banner.</summary>
+    internal void BannerTapped(BannerView? banner)
+    {
+        Log("ads: banner tapped");
+        if (banner?.Creative is { } ad && Leads(ad)) Open(ad);
+    }
+
+    /// <summary>A tap on the open card or its call: the card closes and what it shows opens.</summary>
+    internal void OpenFullScreen()
+    {
+        if (showing?.Creative is not { } ad || !Leads(ad)) return;
+        CloseFullScreen();
+        Open(ad);
+    }
+
+    void Open(HouseAd ad)
+    {
+        Log($"ads: open {ad.Opens}");
+        rt.Scenes.LoadScene(ad.Opens!);
     }
 
     internal void Dress(BannerView banner) => HouseAdViews.DressBanner(banner.View, banner.Creative ?? Plain);
@@ -125,7 +197,9 @@ public sealed class AdvertisingService : IOverlay
         var card = rewarded != null
             ? rewardedCard ??= HouseAdViews.FullScreen(rt, "Rewarded", this)
             : interstitialCard ??= HouseAdViews.FullScreen(rt, "Interstitial", this);
+        if (!Fits(ad.Creative)) ad.Creative = NextCreative();
         HouseAdViews.DressCard(card, ad.Creative ?? Plain, rewarded != null);
+        HouseAdViews.SetLive(card, Leads(ad.Creative));
         card.Root.SetActive(true);
         Log($"ads: show {ad.Kind} {ad.UnitId}");
         rewarded?.RaiseOpening();
@@ -157,7 +231,7 @@ public sealed class AdvertisingService : IOverlay
     void IOverlay.FollowScreen()
     {
         if (showing == null) return;
-        if ((showing is RewardedAd ? rewardedCard : interstitialCard) is { } card) HouseAdViews.Cover(card);
+        if (OpenCard() is { } card) HouseAdViews.Cover(card);
     }
 
     /// <summary>Input step, after the buttons: an open advert keeps the touches and keys from the game.</summary>

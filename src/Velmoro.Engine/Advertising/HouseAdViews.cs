@@ -20,24 +20,35 @@ internal static class HouseAdViews
         public required Image Dim;
         public required Button Shield;
         public required Image Band;
+        public required Image Chip;
         public required Image Picture;
         public required Label Title;
         public required Label Line;
         public required Label Tag;
+        public required Button Open;
+        public required Button Call;
+        public required Label CallText;
     }
 
-    public static SceneObject Banner(GameRuntime rt, AdSize size, AdPosition position, float dpScale, AdvertisingService ads)
+    /// <summary>A tap on a banner, told which banner it was.</summary>
+    internal sealed class BannerTap(AdvertisingService ads)
+    {
+        public BannerView? Banner;
+
+        public void Invoke() => ads.BannerTapped(Banner);
+    }
+
+    public static SceneObject Banner(GameRuntime rt, AdSize size, AdPosition position, float dpScale, AdvertisingService ads, BannerTap tapped)
     {
         var px = new Vector2(size.WidthDp, size.HeightDp) * dpScale;
         bool top = position == AdPosition.Top;
         var root = rt.CreateObject("Banner");
         var back = Add<Image>(rt, root, new Vector2(0.5f, top ? 1f : 0f), new Vector2(0, top ? -px.Y / 2 : px.Y / 2), px);
-        back.Color = CardBack;
         back.CornerRadius = 6 * dpScale;
-        // taps on the banner stay on the banner
+        // taps on the banner stay on the banner; where it opens nothing it is a shield, with no hand over it
         var tap = Add<Button>(rt, Child(rt, root, "BannerButton"), new Vector2(0.5f, 0.5f), Vector2.Zero, px);
-        tap.Color = Color32.Clear;
-        tap.AddClickListener(() => ads.Log("ads: banner tapped"));
+        tap.AddClickListener(tapped.Invoke);
+        SetLive(root, false, ads.Look);
         var band = Add<Image>(rt, Child(rt, root, "BannerBand"), new Vector2(0f, 0.5f), new Vector2(4 * dpScale, 0), new Vector2(2 * dpScale, px.Y * 0.7f));
         band.Color = Ink;
         band.CornerRadius = dpScale;
@@ -84,32 +95,68 @@ internal static class HouseAdViews
 
     static float Scale(SceneObject banner) => banner.Runtime.Ads.DpScale;
 
+    /// <summary>
+    /// A banner that opens what it shows is a button, drawn with the banner's face so that it lights
+    /// up under the mouse; one that opens nothing is a clear shield over the plain face.
+    /// </summary>
+    public static void SetLive(SceneObject banner, bool live, HouseAdLook? look)
+    {
+        var back = banner.GetRequired<Image>();
+        var face = look?.Banner;
+        var children = banner.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Name != "BannerButton") continue;
+            var tap = children[i].GetRequired<Button>();
+            tap.Sprite = live ? face : null;
+            tap.Color = !live ? Color32.Clear : face != null ? Color32.White : CardBack;
+        }
+        back.Sprite = face;
+        back.Color = live ? Color32.Clear : face != null ? Color32.White : CardBack;
+    }
+
     public static Card FullScreen(GameRuntime rt, string name, AdvertisingService ads)
     {
         var w = rt.Screen.Width;
         var h = rt.Screen.Height;
+        var look = ads.Look;
         var root = rt.CreateObject(name);
         var dim = Add<Image>(rt, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
         dim.Color = new Color32(4, 6, 18, 235);
         // the whole window is the advert's: a tap anywhere lands on it
         var shield = Add<Button>(rt, Child(rt, root, name + "Shield"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
         shield.Color = Color32.Clear;
+        // the panel of the game's other cards, when the game gave it
         var card = Add<Image>(rt, Child(rt, root, name + "Card"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, Math.Min(1400, h - 200)));
-        card.Color = CardBack;
+        card.Sprite = look?.Card;
+        card.Color = look?.Card != null ? Color32.White : CardBack;
         card.CornerRadius = 48;
-        var band = Add<Image>(rt, Child(rt, card.Object, name + "Band"), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 120));
-        band.CornerRadius = 48;
-        var tag = Add<Label>(rt, Child(rt, band.Object, name + "Tag"), new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(240, 60));
-        tag.FontSize = 40;
-        tag.Color = new Color32(20, 18, 42, 230);
+        // a tap on the card opens what it shows, where it can; the close button and the call lie over it
+        var open = Add<Button>(rt, Child(rt, card.Object, name + "Open"), new Vector2(0.5f, 0.5f), Vector2.Zero, card.Size);
+        open.Color = Color32.Clear;
+        open.AddClickListener(ads.OpenFullScreen);
+        var chip = Add<Image>(rt, Child(rt, card.Object, name + "Chip"), new Vector2(0f, 1f), new Vector2(170, -84), new Vector2(220, 64));
+        chip.CornerRadius = 32;
+        var tag = Add<Label>(rt, Child(rt, chip.Object, name + "Tag"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 64));
+        tag.FontSize = 34;
+        tag.Color = new Color32(20, 18, 42, 235);
+        var band = Add<Image>(rt, Child(rt, card.Object, name + "Band"), new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(780, 6));
+        band.CornerRadius = 3;
         var picture = Add<Image>(rt, Child(rt, card.Object, name + "Picture"), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 520));
-        var title = Add<Label>(rt, Child(rt, card.Object, name + "Title"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(860, 120));
+        var title = Add<Label>(rt, Child(rt, card.Object, name + "Title"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 120));
         title.FontSize = CardTitleSize;
         title.Shadow = new Color32(0, 0, 0, 140);
-        var line = Add<Label>(rt, Child(rt, card.Object, name + "Line"), new Vector2(0.5f, 0.19f), Vector2.Zero, new Vector2(860, 70));
+        var line = Add<Label>(rt, Child(rt, card.Object, name + "Line"), new Vector2(0.5f, 0.21f), Vector2.Zero, new Vector2(800, 70));
         line.FontSize = CardLineSize;
         line.Color = new Color32(255, 255, 255, 215);
-        var close = Add<Button>(rt, Child(rt, card.Object, name + "Close"), new Vector2(1f, 1f), new Vector2(-70, -60), new Vector2(96, 96));
+        var call = Add<Button>(rt, Child(rt, card.Object, name + "Call"), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(462, 143));
+        call.Sprite = look?.Call;
+        call.Color = look?.Call != null ? Color32.White : new Color32(255, 134, 43, 255);
+        call.AddClickListener(ads.OpenFullScreen);
+        var callText = Add<Label>(rt, Child(rt, call.Object, name + "CallText"), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(400, 90));
+        callText.FontSize = 50;
+        callText.Shadow = new Color32(0, 0, 0, 110);
+        var close = Add<Button>(rt, Child(rt, card.Object, name + "Close"), new Vector2(1f, 1f), new Vector2(-84, -84), new Vector2(96, 96));
         close.Color = new Color32(20, 18, 42, 220);
         close.AddClickListener(ads.CloseFullScreen);
         var cross = Add<Label>(rt, Child(rt, close.Object, name + "CloseText"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
@@ -117,19 +164,36 @@ internal static class HouseAdViews
         cross.FontSize = 52;
         rt.KeepAcrossLoads(root);
         root.SetActive(false);
-        return new Card { Root = root, Dim = dim, Shield = shield, Band = band, Picture = picture, Title = title, Line = line, Tag = tag };
+        return new Card
+        {
+            Root = root, Dim = dim, Shield = shield, Band = band, Chip = chip, Picture = picture, Title = title, Line = line, Tag = tag,
+            Open = open, Call = call, CallText = callText,
+        };
     }
 
     public static void DressCard(Card card, HouseAd ad, bool rewarded)
     {
         Cover(card);
         card.Band.Color = ad.Accent;
+        card.Chip.Color = ad.Accent;
         card.Tag.Text = rewarded ? "REWARDED AD" : "AD";
+        card.Chip.Size = new Vector2(rewarded ? 330 : 120, 64);
+        card.Chip.Offset = new Vector2(60 + card.Chip.Size.X / 2, -84);
+        card.Tag.Size = card.Chip.Size;
         Fit(card.Picture, ad.Picture, 520);
         Set(card.Title, ad.Title, ad.Accent);
         card.Title.FontSize = FitSize(card.Title, ad.Title, CardTitleSize, CapitalsWide);
         card.Line.Text = ad.Line;
         card.Line.FontSize = FitSize(card.Line, ad.Line, CardLineSize, TextWide);
+        card.CallText.Text = ad.Call ?? "";
+        card.CallText.FontSize = FitSize(card.CallText, card.CallText.Text, 50, CapitalsWide);
+    }
+
+    /// <summary>Where the card opens what it shows, its call is there to press and the card itself takes the tap.</summary>
+    public static void SetLive(Card card, bool live)
+    {
+        card.Open.Interactable = live;
+        card.Call.Object.SetActive(live);
     }
 
     /// <summary>The backdrop and the tap shield over the whole window as it is now.</summary>

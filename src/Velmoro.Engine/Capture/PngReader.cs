@@ -29,6 +29,8 @@ public static class PngReader
             var data = bytes.AsSpan(at, length);
             if (type == "IHDR")
             {
+                // a short header would be read past its end
+                if (length != 13) throw new InvalidDataException($"PNG header of {length} bytes, not 13");
                 width = BinaryPrimitives.ReadInt32BigEndian(data);
                 height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
                 if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("only 8-bit, not interlaced PNGs are read");

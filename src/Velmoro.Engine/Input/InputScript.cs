@@ -108,6 +108,9 @@ public sealed class InputScript
         if (parts.Length > 0) list.Add(ParseLine(parts, lineNo));
     }
 
+    /// <summary>The logical screen's width, the one a <c># screen WxH</c> line may give.</summary>
+    public const int ScreenWidth = 1080;
+
     /// <summary>A recording's header comment; any other comment is left alone.</summary>
     static void ReadHeader(Header header, string line, int lineNo)
     {
@@ -125,6 +128,9 @@ public sealed class InputScript
             int x = size.IndexOf('x');
             if (x < 0 || !int.TryParse(size.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height) || height < 1 || height > 16384)
                 throw new InputScriptException(lineNo, $"screen must be WxH, got {Printable.Quote(size)}");
+            // the logical screen is always this wide; another width would replay a shape no window gives
+            if (!int.TryParse(size.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width) || width != ScreenWidth)
+                throw new InputScriptException(lineNo, $"screen must be {ScreenWidth}xH, the width every screen is laid out at, got {Printable.Quote(size)}");
             header.ScreenHeight = height;
         }
     }

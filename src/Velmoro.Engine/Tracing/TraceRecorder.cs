@@ -10,8 +10,9 @@ using Velmoro.Engine.Ui;
 namespace Velmoro.Engine.Tracing;
 
 /// <summary>
-/// Writes one JSON object per frame: the clock, every object, the game's process-wide variables,
-/// the saved keys written, the sounds played, the log lines and the scene loads of the frame.
+/// Writes one JSON object per frame: the clock, every object (with an interface element's picture and
+/// screen rectangle), the game's process-wide variables, the saved keys written, the sounds played,
+/// the log lines and the scene loads of the frame.
 /// </summary>
 public sealed class TraceRecorder
 {
@@ -122,15 +123,45 @@ public sealed class TraceRecorder
             Number(w, "vx", rb.Velocity.X);
             Number(w, "vy", rb.Velocity.Y);
         }
-        if (o.GetComponent<SpriteRenderer>() is { } sr)
+        var sr = o.GetComponent<SpriteRenderer>();
+        if (sr != null)
         {
             if (sr.Sprite != null) w.WriteString("sprite", sr.Sprite.Name);
             w.WriteString("layer", sr.SortingLayerName);
             w.WriteNumber("order", sr.SortingOrder);
         }
+        if (o.GetComponent<UiElement>() is { } ui)
+        {
+            if (sr == null && ui is Image { Sprite: { } picture }) w.WriteString("sprite", picture.Name);
+            WriteRect(w, ui.Rect);
+        }
         if (o.GetComponent<Label>() is { } label) w.WriteString("text", label.Text);
         else if (o.GetComponent<TextMesh>() is { } mesh) w.WriteString("text", mesh.Text);
         w.WriteEndObject();
+    }
+
+    // where an interface element lies on the screen, x y w h in logical pixels with y up, to a tenth
+    void WriteRect(Utf8JsonWriter w, ScreenRect r)
+    {
+        w.WriteStartArray("rect");
+        RectValue(w, r.X);
+        RectValue(w, r.Y);
+        RectValue(w, r.Width);
+        RectValue(w, r.Height);
+        w.WriteEndArray();
+    }
+
+    void RectValue(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v))
+        {
+            w.WriteNumberValue(Math.Round((double)v, 1));
+            return;
+        }
+        w.WriteNullValue();
+        if (warnedNonFinite) return;
+        warnedNonFinite = true;
+        log?.Info($"trace: \"rect\" holds {v.ToString(CultureInfo.InvariantCulture)}; written as null (and any more, silently)");
     }
 
     void WriteValue(Utf8JsonWriter w, string name, object? v)

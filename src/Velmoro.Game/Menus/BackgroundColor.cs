@@ -40,12 +40,7 @@ public class BackgroundColor : Component
     {
         var prefs = Runtime.Prefs;
         // a store holding only some masks (never written so) keeps them and gets the missing ones
-        if (!prefs.HasKey(SavedKeys.BallAvailability) || !prefs.HasKey(SavedKeys.NetAvailability) || !prefs.HasKey(SavedKeys.FloorAvailability))
-        {
-            if (!prefs.HasKey(SavedKeys.BallAvailability)) prefs.SetInt(SavedKeys.BallAvailability, 1);
-            if (!prefs.HasKey(SavedKeys.NetAvailability)) prefs.SetInt(SavedKeys.NetAvailability, 1);
-            if (!prefs.HasKey(SavedKeys.FloorAvailability)) prefs.SetInt(SavedKeys.FloorAvailability, 1);
-        }
+        SkinCatalogue.CompleteMasks(prefs);
 
         ballSkins = [basketBall, tennisBall, soccerBall, bowlingBall, volleyBall];
         if (ball != null) ball.Sprite = SkinCatalogue.Pick(ballSkins, prefs.GetInt(SavedKeys.CurrentBall));
@@ -73,7 +68,9 @@ public class BackgroundColor : Component
         Time.FixedDeltaTime = 0.005f;
         if (rotateBall == null) return;
         rotateBall.FreezeRotation = false;
-        rotateBall.Transform.RotateZ(-50f * Time.DeltaTime);
+        // kept within one turn: an angle left to grow for hours loses the step to float rounding
+        var t = rotateBall.Transform;
+        t.RotationZ = (t.RotationZ - 50f * Time.DeltaTime) % 360f;
     }
 
     public void PlayButtonClick() => ClassicButtonClick();

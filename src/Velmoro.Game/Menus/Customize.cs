@@ -86,6 +86,8 @@ public class Customize : Component
         purchasedNet[netIndex] = true; selectedNet[netIndex] = true;
         purchasedFloor[floorIndex] = true; selectedFloor[floorIndex] = true;
 
+        // the shop entered before the menu ever ran (a first launch straight into it) still owns skin 0
+        SkinCatalogue.CompleteMasks(prefs);
         purchasedBalls = prefs.GetInt(SavedKeys.BallAvailability);
         purchasedNets = prefs.GetInt(SavedKeys.NetAvailability);
         purchasedFloors = prefs.GetInt(SavedKeys.FloorAvailability);

@@ -18,7 +18,12 @@ public static class AdvertisingSetup
 
     public static SceneObject AddAdmobManager(GameRuntime rt, AdSettings settings)
     {
-        if (rt.Ads.HouseAds.Count == 0) rt.Ads.HouseAds = HouseAdverts.All();
+        if (rt.Ads.HouseAds.Count == 0)
+        {
+            rt.Ads.HouseAds = HouseAdverts.All();
+            rt.Ads.Rules = new HouseAdverts(rt);
+            rt.Ads.Look = HouseAdverts.Look;
+        }
 
         var obj = rt.CreateObject("AdmobManager");
         var box = rt.CreateObject("debugMessageBox", obj);

@@ -12,11 +12,12 @@ public sealed class AdvertCardTests : IDisposable
     [Fact]
     public void The_longest_headline_stays_inside_the_card()
     {
-        // scenario: play shows the still interstitial; closing it loads the next pair, so the exit
-        // button's card carries "TIME CHALLENGE", the longest headline. The card spans x 90-990 of
-        // the 1080 screen and its headline sits on rows 1180-1300 (y down).
+        // scenario: play shows the still interstitial; closing it on the court and going back to the
+        // menu before the next pair has loaded lets that pair load on the menu, where "CLASSIC" may be
+        // offered, so the exit button's card carries "TIME CHALLENGE", the longest headline. The card
+        // spans x 90-990 of the 1080 screen and its headline sits on rows 1180-1300 (y down).
         string script = Path.Combine(folder, "card.txt");
-        File.WriteAllText(script, "240 click play\n250 click InterstitialClose\n300 click pause\n310 click mainMenu\n330 click exit\n");
+        File.WriteAllText(script, "240 click play\n275 click InterstitialClose\n280 click pause\n285 click mainMenu\n330 click exit\n");
         string shot = Path.Combine(folder, "card.png");
         string trace = Path.Combine(folder, "trace.jsonl");
 

@@ -412,4 +412,167 @@ public class AdvertisingTests
         g.Run(1);
         Assert.Equal((adverts[1].Title, "REWARDED AD"), (Text("RewardedTitle"), Text("RewardedTag")));
     }
+
+    // ---- the house adverts make sense where they show
+
+    /// <summary>
+    /// Every title the banner and the card show in the scene <paramref name="scene"/> while the
+    /// still interstitial is shown and closed a few times over, each close loading a new pair.
+    /// </summary>
+    static HashSet<string> TitlesShownIn(PlayHarness h, int scene)
+    {
+        h.WaitForMenu();
+        if (scene != MainMenuScene.Index)
+        {
+            h.Runtime.Scenes.LoadScene(scene);
+            h.Run(2);
+        }
+        string Text(string label) => ((Label)h.Runtime.FindUi(label)!).Text;
+        var seen = new HashSet<string>();
+        var manager = AdmobManager.instance!;
+        for (int round = 0; round < 6; round++)
+        {
+            // what both interstitials loaded, and what the card and the banner show
+            seen.Add(manager.interstitial_ad!.Creative!.Title);
+            seen.Add(manager.interstitialStill_ad!.Creative!.Title);
+            manager.ShowInterstitialStillAd();
+            h.Run(1);
+            seen.Add(Text("BannerTitle"));
+            seen.Add(Text("InterstitialTitle"));
+            h.Runtime.Ads.CloseFullScreen();
+            h.Run(LoadFrames);
+        }
+        return seen;
+    }
+
+    [Theory]
+    // scenario: the scene played / the one advert it never shows
+    [InlineData(ClassicScene.Index, "CLASSIC")]
+    [InlineData(TimeChallengeScene.Index, "TIME CHALLENGE")]
+    [InlineData(HardModeScene.Index, "HARD MODE")]
+    public void No_advert_offers_the_mode_being_played_and_the_others_all_come_round(int scene, string mode)
+    {
+        using var h = PlayHarness.Launched();
+        var seen = TitlesShownIn(h, scene);
+        Assert.DoesNotContain(mode, seen);
+        // the banner came in showing the first advert: in its own mode it gave way at once
+        var others = HouseAdverts.All().Select(a => a.Title).Where(t => t != mode);
+        Assert.All(others, t => Assert.Contains(t, seen));
+    }
+
+    [Theory]
+    // scenario: the ball and floor masks in the store / the adverts never shown on the menu /
+    // those still shown (a row with one skin left to buy is still offered)
+    [InlineData(0b00001, 0b00001, new string[0], new[] { "NEW BALLS", "NEON FLOOR" })]
+    [InlineData(0b11111, 0b00001, new[] { "NEW BALLS" }, new[] { "NEON FLOOR" })]
+    [InlineData(0b01111, 0b10001, new[] { "NEON FLOOR" }, new[] { "NEW BALLS" })]
+    [InlineData(0b11111, 0b11111, new[] { "NEW BALLS", "NEON FLOOR" }, new string[0])]
+    public void No_advert_offers_skins_the_player_owns_already(int balls, int floors, string[] never, string[] shown)
+    {
+        using var h = PlayHarness.Launched(beforeStart: rt =>
+        {
+            rt.Prefs.SetInt(SavedKeys.BallAvailability, balls);
+            rt.Prefs.SetInt(SavedKeys.NetAvailability, 1);
+            rt.Prefs.SetInt(SavedKeys.FloorAvailability, floors);
+        });
+        var seen = TitlesShownIn(h, MainMenuScene.Index);
+        Assert.All(never, t => Assert.DoesNotContain(t, seen));
+        Assert.All(shown, t => Assert.Contains(t, seen));
+        Assert.Contains("HARD MODE", seen);
+    }
+
+    [Fact]
+    public void An_open_card_whose_skins_become_owned_gives_way_to_another_advert_at_once()
+    {
+        // scenario: in the shop the first interstitial carries NEW BALLS, the third advert; while it is
+        // open the last ball becomes owned, and the card shows the next advert that makes sense
+        using var h = PlayHarness.Launched();
+        h.WaitForMenu();
+        h.Tap("customize");
+        h.WaitForScene(CustomizeScene.Name);
+        string Title() => ((Label)h.Runtime.FindUi("InterstitialTitle")!).Text;
+        AdmobManager.instance!.ShowInterstitialAd();
+        h.Run(1);
+        Assert.Equal("NEW BALLS", Title());
+        h.Runtime.Prefs.SetInt(SavedKeys.BallAvailability, 0b11111);
+        h.Run(1);
+        Assert.NotEqual("NEW BALLS", Title());
+        Assert.True(h.Runtime.Find("Interstitial")!.ActiveSelf);
+    }
+
+    [Theory]
+    // scenario: where the player is / what is tapped / the scene that opens (the advert's own:
+    // the banner carries TIME CHALLENGE, the still interstitial NEON FLOOR)
+    [InlineData(MainMenuScene.Name, "BannerButton", TimeChallengeScene.Name)]
+    [InlineData(CustomizeScene.Name, "BannerButton", TimeChallengeScene.Name)]
+    [InlineData(MainMenuScene.Name, "InterstitialCall", CustomizeScene.Name)]
+    [InlineData(MainMenuScene.Name, "InterstitialOpen", CustomizeScene.Name)]
+    public void A_tap_on_the_banner_or_the_card_opens_what_it_shows_from_the_menu(string from, string tapped, string opens)
+    {
+        using var h = PlayHarness.Launched();
+        h.WaitForMenu();
+        if (from == CustomizeScene.Name)
+        {
+            h.Tap("customize");
+            h.WaitForScene(CustomizeScene.Name);
+        }
+        if (tapped != "BannerButton")
+        {
+            AdmobManager.instance!.ShowInterstitialStillAd();
+            h.Run(1);
+            Assert.True(h.Runtime.Find(tapped) != null, $"{tapped} is not there to tap");
+        }
+        h.NewTraceFrames();
+        h.Tap(tapped);
+        h.WaitForScene(opens, 3);
+        var log = h.NewTraceFrames().SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()).ToList();
+        Assert.Contains("ads: open " + opens, log);
+        // the card it came from is closed as its close button closes it: both interstitials are asked for again
+        Assert.Null(h.Runtime.Find("Interstitial"));
+        Assert.Equal(tapped != "BannerButton", log.Contains("ads: request interstitial velmoro-house/interstitial-still"));
+    }
+
+    [Fact]
+    public void In_play_the_banner_and_the_card_open_nothing_and_offer_no_call()
+    {
+        using var h = PlayHarness.Launched();
+        h.WaitForMenu();
+        h.Tap("play");
+        h.WaitForScene(ClassicScene.Name, 120);
+        h.Runtime.Ads.CloseFullScreen();
+        h.Run(LoadFrames);
+        h.NewTraceFrames();
+        h.Tap("BannerButton");
+        AdmobManager.instance!.ShowInterstitialStillAd();
+        h.Run(1);
+        Assert.Null(h.Runtime.Find("InterstitialCall"));
+        h.Tap("InterstitialOpen");
+        h.Run(3);
+        Assert.Equal(ClassicScene.Name, h.Runtime.Scenes.ActiveSceneName);
+        Assert.True(h.Runtime.Find("Interstitial")!.ActiveSelf);
+        var log = h.NewTraceFrames().SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()).ToList();
+        Assert.Contains("ads: banner tapped", log);
+        Assert.DoesNotContain(log, l => l!.StartsWith("ads: open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_mouse_over_the_banner_gets_the_hand_on_the_menu_and_the_arrow_in_play()
+    {
+        // scenario: the mouse rests on the banner of the menu, then on the same banner over the classic court
+        var window = new FakeBackend();
+        PlayHarness.ResetProcessState();
+        // a window's run, for the pointer: the fake window draws nothing
+        using var rt = new GameRuntime(window, new GameRuntimeOptions { Headless = false, LogToStandardError = false });
+        Velmoro.Game.VelmoroGame.Install(rt, null);
+        for (int i = 0; i < 240; i++) rt.RunFrame(1 / 60.0);
+        window.MouseAt = rt.FindUi("BannerButton")!.Rect.Center;
+        rt.RunFrame(1 / 60.0);
+        Assert.True(window.Hand);
+        Assert.True(((Button)rt.FindUi("BannerButton")!).Hovered);
+
+        rt.Scenes.LoadScene(ClassicScene.Index);
+        for (int i = 0; i < 3; i++) rt.RunFrame(1 / 60.0);
+        Assert.Equal(ClassicScene.Name, rt.Scenes.ActiveSceneName);
+        Assert.False(window.Hand);
+    }
 }

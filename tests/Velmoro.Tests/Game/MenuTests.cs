@@ -201,16 +201,25 @@ public class MenuTests
     }
 
     [Theory]
-    // scenario: frame length in seconds / frames for one second of game time
-    [InlineData(1 / 60.0, 60)]
-    [InlineData(1 / 25.0, 25)]
-    public void The_decorative_ball_turns_fifty_degrees_a_second_whatever_the_frame_rate(double frame, int frames)
+    // scenario: frame length in seconds / frames for one second of game time / seconds the menu has already been open
+    [InlineData(1 / 60.0, 60, 0)]
+    [InlineData(1 / 25.0, 25, 0)]
+    [InlineData(1 / 60.0, 60, 4000)]
+    [InlineData(1 / 60.0, 60, 50000)]
+    public void The_decorative_ball_turns_fifty_degrees_a_second_whatever_the_frame_rate_and_for_hours(double frame, int frames, int openFor)
     {
         using var h = PlayHarness.Launched();
         var ball = h.Object("ball");
+        // where the ball stood after that long, had its angle never been brought back within one turn
+        ball.Transform.RotationZ = -50f * openFor;
+        h.Runtime.RunFrame(frame);
         float before = ball.Transform.RotationZ;
         for (int i = 0; i < frames; i++) h.Runtime.RunFrame(frame);
-        Assert.Equal(-50f, ball.Transform.RotationZ - before, 0.3f);
+        float after = ball.Transform.RotationZ;
+        Assert.InRange(after, -360f, 360f);
+        // the turn between the two, whichever whole turns either holds
+        double turned = ((after - (double)before) % 360 + 540) % 360 - 180;
+        Assert.Equal(-50.0, turned, 0.3);
         Assert.Equal(0.005f, h.Runtime.Time.FixedDeltaTime);
     }
 
@@ -356,5 +365,20 @@ public class MenuTests
         manager.OnClickSceneButton("TimeChallenge");
         h.Run(1);
         Assert.Equal("TimeChallenge", h.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_trace_names_the_skins_the_menu_shows_and_where_its_buttons_lie()
+    {
+        using var h = PlayHarness.Launched(beforeStart: Store((SavedKeys.CurrentBall, 3), (SavedKeys.CurrentNet, 4), (SavedKeys.CurrentFloor, 2)));
+        h.Run(1);
+        var objects = h.NewTraceFrames()[^1].GetProperty("objects");
+        Assert.Equal(("bowlingBall", "netFive", "floorThree"),
+            (objects.GetProperty("ball").GetProperty("sprite").GetString(), objects.GetProperty("net").GetProperty("sprite").GetString(),
+             objects.GetProperty("floor").GetProperty("sprite").GetString()));
+        // the play button's rectangle as the buttons are tapped by
+        var play = h.Get<Button>("play").Rect;
+        var rect = objects.GetProperty("play").GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.Equal([play.X, play.Y, play.Width, play.Height], rect, (a, b) => Math.Abs(a - b) <= 0.05);
     }
 }

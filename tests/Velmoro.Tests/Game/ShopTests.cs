@@ -14,15 +14,16 @@ namespace Velmoro.Tests.Game;
 public class ShopTests
 {
     /// <summary>The game as launched, then the shop opened over the saved progress <paramref name="prefs"/> sets up.</summary>
-    static PlayHarness OpenShop(Action<PreferencesStore>? prefs = null, Action<GameRuntime>? runtime = null)
+    static PlayHarness OpenShop(Action<PreferencesStore>? prefs = null, Action<GameRuntime>? runtime = null, bool menuRanBefore = true)
     {
         var h = new PlayHarness();
         var rt = h.Runtime;
         // the full scene table comes with the main menu; until then the shop brings what it needs
         if (!rt.Scenes.TryResolve(CustomizeScene.Name, out _)) rt.Scenes.Add(CustomizeScene.Index, CustomizeScene.Name, CustomizeScene.Build);
         if (!rt.Scenes.TryResolve("0", out _)) rt.Scenes.Add(0, "MainMenu", _ => { });
-        foreach (var key in new[] { SavedKeys.BallAvailability, SavedKeys.NetAvailability, SavedKeys.FloorAvailability })
-            rt.Prefs.SetInt(key, 1);
+        if (menuRanBefore)
+            foreach (var key in new[] { SavedKeys.BallAvailability, SavedKeys.NetAvailability, SavedKeys.FloorAvailability })
+                rt.Prefs.SetInt(key, 1);
         prefs?.Invoke(rt.Prefs);
         runtime?.Invoke(rt);
         rt.LoadSceneNow(CustomizeScene.Index);
@@ -271,5 +272,29 @@ public class ShopTests
             Assert.False(Shown(h, "purchase" + row));
             Tap(h, (before > chosen ? "previous" : "next") + row);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_first_launch_straight_into_the_shop_owns_the_first_skins_and_keeps_them_through_a_purchase(
+        string row, string image, string maskKey, string choiceKey, string[] skins)
+    {
+        _ = choiceKey;
+        using var h = OpenShop(p => { p.SetInt(SavedKeys.Coins, 20); p.ClearWrittenThisFrame(); }, menuRanBefore: false);
+        // the three masks are created as the menu creates them: skin 0 of each kind owned
+        var prefs = h.Runtime.Prefs;
+        Assert.Equal((1, 1, 1), (prefs.GetInt(SavedKeys.BallAvailability), prefs.GetInt(SavedKeys.NetAvailability), prefs.GetInt(SavedKeys.FloorAvailability)));
+        Assert.Equal(skins[0], Picture(h, image));
+        Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+
+        Tap(h, "next" + row);
+        Tap(h, "next" + row);
+        Tap(h, "purchase" + row);
+        // skin 2 joins the starter skin; it does not replace it
+        Assert.Equal(0b101, h.Runtime.Prefs.GetInt(maskKey));
+        Tap(h, "previous" + row);
+        Tap(h, "previous" + row);
+        Assert.Equal(skins[0], Picture(h, image));
+        Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
     }
 }

@@ -1,3 +1,4 @@
+using Velmoro.Engine.Preferences;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
 
@@ -30,6 +31,17 @@ public static class SkinCatalogue
 
     /// <summary>The picture of the stored choice among <paramref name="skins"/>, in catalogue order.</summary>
     public static Sprite? Pick(Sprite?[] skins, int stored) => skins[Shown(stored)];
+
+    /// <summary>
+    /// First launch: a skin mask absent from the store is written with 1, so skin 0 of its kind is owned;
+    /// a mask present is kept. Every scene that reads the masks first completes them here.
+    /// </summary>
+    public static void CompleteMasks(PreferencesStore prefs)
+    {
+        if (!prefs.HasKey(SavedKeys.BallAvailability)) prefs.SetInt(SavedKeys.BallAvailability, 1);
+        if (!prefs.HasKey(SavedKeys.NetAvailability)) prefs.SetInt(SavedKeys.NetAvailability, 1);
+        if (!prefs.HasKey(SavedKeys.FloorAvailability)) prefs.SetInt(SavedKeys.FloorAvailability, 1);
+    }
 
     public static IReadOnlyList<Sprite> Sprites(SkinKind kind) => kind switch
     {
