@@ -57,7 +57,7 @@ public static class MainMenuScene
         var backdrop = Widgets.Ui<Image>(rt, canvas, "MenuBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 2400));
         backdrop.Sprite = art.MenuBackdrop;
         var bottom = new Vector2(0.5f, 0f);
-        var title = Widgets.Ui<Image>(rt, canvas, "MenuTitle", new Vector2(0.5f, 0.87f), Vector2.Zero, Vector2.Zero);
+        var title = Widgets.Ui<Image>(rt, canvas, "MenuTitle", new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         title.Sprite = art.TitleCard;
 
         // the stage: the chosen ball resting on the chosen floor, the chosen net just over it
@@ -134,8 +134,11 @@ public static class MainMenuScene
             float fit = Math.Clamp((height - 560f) / 1360f, 0.55f, 1f);
             // a row's height from the bottom: its share of the screen, but never lower than its place
             // stacked up from the banner, which on screens shorter than 9:16 would cover it
+            // (stacked, the buttons stand a few pixels apart, lips included)
             float Row(float share, float aboveBanner) => Math.Max(share * height, BannerClear + aboveBanner * fit);
-            Title.Size = new Vector2(720, 400) * fit;
+            // the logo hangs from the top, clear of the net standing on the stage under it
+            Title.Offset = new Vector2(0, -230 * fit);
+            Title.Size = new Vector2(648, 360) * fit;
             float stage = Row(StageY, 733);
             Floor.Offset = new Vector2(0, stage);
             Floor.Size = new Vector2(720, 312) * fit;
@@ -144,7 +147,7 @@ public static class MainMenuScene
             Net.Offset = new Vector2(0, stage + (296 + 150 + 64) * fit);
             Net.Size = new Vector2(299, 167) * fit;
 
-            Wide(Play, Row(0.335f, 493), 640f * fit);
+            Wide(Play, Row(0.335f, 505), 640f * fit);
             Wide(Modes, Row(0.24f, 311), 560f * fit);
             float icons = Row(IconRow, 109);
             Round(Rate, new Vector2(-230 * fit, icons), 150f * fit);
@@ -152,8 +155,8 @@ public static class MainMenuScene
             Round(Leaderboard, new Vector2(0, icons + 190), 150f * fit);
             Round(Exit, new Vector2(230 * fit, icons), 150f * fit);
 
-            Wide(Classic, Row(0.34f, 503), ModeWidth * fit);
-            Wide(Hard, Row(0.235f, 301), ModeWidth * fit);
+            Wide(Classic, Row(0.34f, 524), ModeWidth * fit);
+            Wide(Hard, Row(0.235f, 312), ModeWidth * fit);
             Wide(Time, Row(0.13f, 100), ModeWidth * fit);
         }
 

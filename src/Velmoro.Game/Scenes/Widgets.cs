@@ -112,7 +112,7 @@ public static class Widgets
             if (child.GetComponent<Label>() is not { } caption) continue;
             caption.FontSize = size * 0.2f;
             caption.Offset = new Vector2(0, -size * 0.12f);
-            caption.Size = new Vector2(size * 1.6f, size * 0.3f);
+            caption.Size = new Vector2(size * 1.5f, size * 0.3f);
         }
     }
 
