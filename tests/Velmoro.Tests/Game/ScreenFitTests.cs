@@ -90,7 +90,7 @@ public class ScreenFitTests
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
             {
-                if (c is not UiElement e || e.Overlay) continue;
+                if (c is not UiElement e || !e.IsActiveAndEnabled || e.Overlay) continue;
                 bool shown = e switch
                 {
                     Button b => b.Color.A > 0,
