@@ -4,13 +4,14 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
+using Velmoro.Game.Effects;
 using static Velmoro.Game.Scenes.Widgets;
 
 namespace Velmoro.Game.Scenes;
 
 /// <summary>
-/// The classic screen's interface, anchored to the top of a portrait screen of any height. The top
-/// row is kept for the pause, restart and sound buttons.
+/// The classic screen's interface: one strip along the top, above the highest flight at every
+/// screen shape, shared with the pause, restart and sound buttons in its corners.
 /// </summary>
 public sealed class ClassicHud
 {
@@ -20,13 +21,6 @@ public sealed class ClassicHud
     static readonly Color32 Ink = new(255, 255, 255, 255);
     static readonly Color32 Gold = new(255, 205, 80, 255);
     static readonly Color32 Shade = new(10, 12, 30, 150);
-
-    // Row heights as fractions of the screen from the bottom: on the default 1080 x 1920 screen
-    // they sit 92, 186 and 244 px under the top, and on shorter, wider screens, where the hoop
-    // comes closer to the top, they move up with it.
-    const float Row1 = 1f - 92f / 1920f;
-    const float Row2 = 1f - 186f / 1920f;
-    const float Row3 = 1f - 244f / 1920f;
 
     public required SceneObject Root;
     public required Label Score;
@@ -43,29 +37,27 @@ public sealed class ClassicHud
         var art = GameArt.Shared;
         var root = rt.CreateObject("Canvas");
 
-        // Everything sits above the backboard (about 300 px under the top of the screen): the
-        // first row shares the height of the pause, restart and sound buttons, which take the corners.
+        // one strip along the top, above every flight: the level at the left (after the pause and
+        // restart buttons), the score in the middle, the record and the coins at the right
         var coins = CoinCounter(rt, root, Shade, Gold);
 
-        var score = Ui<Label>(rt, root, "ScoreText", new Vector2(0.5f, Row1), new Vector2(0, 0), new Vector2(300, 130));
-        score.FontSize = 116;
+        var top = new Vector2(0.5f, 1f);
+        var score = Ui<Label>(rt, root, "ScoreText", top, Vector2.Zero, Vector2.Zero);
         score.Color = Ink;
         score.Shadow = new Color32(0, 0, 0, 110);
         score.Text = "0";
 
-        // every part of the interface is opaque, so a ball flying behind it never shows through
-        var title = Caption(rt, root, "LevelTitle", new Vector2(0.5f, Row2), new Vector2(-170, 0), new Vector2(300, 50), 36, Ink, "LEVEL .1");
+        var title = Caption(rt, root, "LevelTitle", top, Vector2.Zero, Vector2.Zero, 0f, Ink, "LEVEL .1", TextAlign.Left);
 
-        var bestTitle = Caption(rt, root, "BestTitle", new Vector2(0.5f, Row2), new Vector2(160, 0), new Vector2(120, 50), 34, new Color32(192, 194, 218, 255), "BEST", TextAlign.Right);
-        var record = Caption(rt, root, "HighscoreText", new Vector2(0.5f, Row2), new Vector2(290, 0), new Vector2(120, 50), 38, Gold, "0", TextAlign.Left);
+        var bestTitle = Caption(rt, root, "BestTitle", top, Vector2.Zero, Vector2.Zero, 0f, new Color32(192, 194, 218, 255), "BEST", TextAlign.Right);
+        var record = Caption(rt, root, "HighscoreText", top, Vector2.Zero, Vector2.Zero, 0f, Gold, "0", TextAlign.Left);
 
-        var bar = Ui<Slider>(rt, root, "ExpBar", new Vector2(0.5f, Row3), new Vector2(30, 0), new Vector2(540, 30));
+        var bar = Ui<Slider>(rt, root, "ExpBar", top, Vector2.Zero, Vector2.Zero);
         bar.Back = art.BarBack;
         bar.Fill = art.BarFill;
-        var badge = Ui<Image>(rt, root, "LevelBadge", new Vector2(0.5f, Row3), new Vector2(-272, 0), new Vector2(64, 64));
+        var badge = Ui<Image>(rt, root, "LevelBadge", top, Vector2.Zero, Vector2.Zero);
         badge.Color = new Color32(255, 150, 40, 255);
-        badge.CornerRadius = 32;
-        var level = Caption(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64), 34, Ink, "1");
+        var level = Caption(rt, badge.Object, "LevelText", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, 0f, Ink, "1");
 
         var highest = Ui<Label>(rt, root, "HighestLevel", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 120));
         highest.FontSize = 96;
@@ -74,21 +66,64 @@ public sealed class ClassicHud
         plusTwo.FontSize = 80;
         plusTwo.Color = new Color32(103, 103, 103, 0);
 
-        return new ClassicHud
+        var hud = new ClassicHud
         {
             Root = root, Score = score, Record = record, Level = level, LevelTitle = title, Coins = coins,
             Experience = bar, HighestLevel = highest, PlusTwo = plusTwo,
         };
+        var strip = new Strip(hud, badge, bestTitle);
+        root.AddComponent<ScreenFit>().layout = strip.Place;
+        return hud;
     }
 
-    /// <summary>The coin counter of every play screen, in the top row's right corner: a plate, its coin and the count.</summary>
+    /// <summary>The classic strip for a screen height; x in strip heights from the middle of the screen.</summary>
+    sealed record Strip(ClassicHud Hud, Image Badge, Label BestTitle)
+    {
+        public void Place(float height)
+        {
+            float u = PlayControls.Strip(Badge.Runtime, height);
+            PlaceCoinCounter(Hud.Coins, u);
+            Put(Hud.Score, 0f, 2.2f, 1f, 0.9f, u);
+            Put(Badge, -7.4f, 0.8f, 0.8f, 0f, u);
+            Badge.CornerRadius = 0.4f * u;
+            Hud.Level.Size = new Vector2(0.8f, 0.8f) * u;
+            Hud.Level.FontSize = 0.5f * u;
+            Put(Hud.LevelTitle, -5.45f, 2.8f, 0.7f, 0.5f, u);
+            Put(Hud.Experience, -2.575f, 2.55f, 0.26f, 0f, u);
+            Put(BestTitle, 2.05f, 1.5f, 0.7f, 0.5f, u);
+            Put(Hud.Record, 3.7f, 1.5f, 0.7f, 0.55f, u);
+        }
+    }
+
+    /// <summary>Puts a strip element <paramref name="x"/> strip heights from its anchor, <paramref name="w"/> by <paramref name="h"/> of them.</summary>
+    internal static void Put(UiElement e, float x, float w, float h, float fontSize, float u)
+    {
+        e.Offset = PlayControls.OnStrip(x * u, u);
+        e.Size = new Vector2(w, h) * u;
+        if (e is Label l) l.FontSize = fontSize * u;
+    }
+
+    /// <summary>The coin counter of every play screen, in the strip's right corner, beside the sound button.</summary>
     public static Label CoinCounter(GameRuntime rt, SceneObject root, Color32 plate, Color32 ink)
     {
-        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, Row1), new Vector2(-255, 0), new Vector2(190, 76));
+        var counter = Ui<Image>(rt, root, CoinCounterName, new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
         counter.Color = plate;
-        counter.CornerRadius = 38;
-        var icon = Ui<Image>(rt, counter.Object, CoinIconName, new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(58, 58));
+        var icon = Ui<Image>(rt, counter.Object, CoinIconName, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         icon.Sprite = GameArt.Shared.CoinIcon;
-        return Caption(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(120, 64), 42, ink, "0");
+        return Caption(rt, counter.Object, "CoinsText", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, 0f, ink, "0");
+    }
+
+    /// <summary>Places the counter whose count is <paramref name="count"/> for a strip <paramref name="u"/> high.</summary>
+    internal static void PlaceCoinCounter(Label count, float u)
+    {
+        var plate = count.Object.Parent!.GetRequired<Image>();
+        Put(plate, -2.7f, 2.4f, 0.8f, 0f, u);
+        plate.CornerRadius = 0.4f * u;
+        var icon = plate.Object.Children[0].GetRequired<Image>();
+        icon.Offset = new Vector2(0.4f * u, 0);
+        icon.Size = new Vector2(0.6f, 0.6f) * u;
+        count.Offset = new Vector2(0.35f * u, 0);
+        count.Size = new Vector2(1.4f, 0.7f) * u;
+        count.FontSize = 0.5f * u;
     }
 }

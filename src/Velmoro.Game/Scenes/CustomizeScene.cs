@@ -4,6 +4,7 @@ using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
+using Velmoro.Game.Effects;
 using Velmoro.Game.Menus;
 using static Velmoro.Game.Scenes.Widgets;
 
@@ -22,9 +23,6 @@ public static class CustomizeScene
     {
         var art = GameArt.Shared;
         var shop = ShopArt.Shared;
-        float h = rt.Screen.Height;
-        // the layout is drawn for 1920 high; shorter screens squeeze it, taller ones spread the rows
-        float k = Math.Min(1f, h / 1920f);
 
         var camObj = rt.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
@@ -32,20 +30,20 @@ public static class CustomizeScene
         camObj.AddComponent<Camera>().BackgroundColor = new Color32(10, 15, 44);
 
         var canvas = rt.CreateObject("Canvas");
-        var backdrop = Ui<Image>(rt, canvas, "ShopBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(rt.Screen.Width, h));
+        var backdrop = Ui<Image>(rt, canvas, "ShopBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         backdrop.Sprite = shop.ShopBackground;
 
         var c = rt.CreateObject("Customize").AddComponent<Customize>();
 
         // header: back, title, coin counter
-        c.back = Ui<Button>(rt, canvas, MainMenuScene.BackName, new Vector2(0f, 1f), new Vector2(110, -120 * k), new Vector2(128, 128));
+        c.back = Ui<Button>(rt, canvas, MainMenuScene.BackName, new Vector2(0f, 1f), Vector2.Zero, new Vector2(128, 128));
         c.back.Sprite = shop.ShopBack;
-        var title = Ui<Label>(rt, canvas, "ShopTitle", new Vector2(0.5f, 1f), new Vector2(0, -120 * k), new Vector2(420, 110));
+        var title = Ui<Label>(rt, canvas, "ShopTitle", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420, 110));
         title.Text = "SHOP";
         title.FontSize = 88;
         title.Shadow = new Color32(0, 0, 0, 120);
 
-        var counter = Ui<Image>(rt, canvas, "CoinCounter", new Vector2(1f, 1f), new Vector2(-180, -120 * k), new Vector2(260, 96));
+        var counter = Ui<Image>(rt, canvas, "CoinCounter", new Vector2(1f, 1f), Vector2.Zero, new Vector2(260, 96));
         counter.Color = Shade;
         counter.CornerRadius = 48;
         var icon = Ui<Image>(rt, counter.Object, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(72, 72));
@@ -56,27 +54,27 @@ public static class CustomizeScene
         c.coins.Text = "0";
 
         // never shown: the shop hides it at its start
-        c.freeCoins = Ui<Button>(rt, canvas, "freeCoins", new Vector2(1f, 1f), new Vector2(-180, -240 * k), new Vector2(96, 96));
+        c.freeCoins = Ui<Button>(rt, canvas, "freeCoins", new Vector2(1f, 1f), Vector2.Zero, new Vector2(96, 96));
         c.freeCoins.Sprite = art.CoinIcon;
 
-        c.insufficientCoins = Ui<Label>(rt, canvas, "insufficientCoins", new Vector2(0.5f, 1f), new Vector2(0, -270 * k), new Vector2(900, 90));
+        c.insufficientCoins = Ui<Label>(rt, canvas, "insufficientCoins", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 90));
         c.insufficientCoins.FontSize = 66;
         c.insufficientCoins.Color = new Color32(255, 0, 0, 0);
         c.insufficientCoins.Shadow = new Color32(0, 0, 0, 160);
 
-        // the rows, top to bottom; the bottom of the screen is left to the banner
-        float rowStep = 460f * k, firstRow = 540f * k, rowHeight = 400f * k;
-        var ballRow = Row(rt, canvas, "BallRow", "BALL", firstRow, rowHeight, k, shop);
-        var netRow = Row(rt, canvas, "NetRow", "NET", firstRow + rowStep, rowHeight, k, shop);
-        var floorRow = Row(rt, canvas, "FloorRow", "FLOOR", firstRow + 2 * rowStep, rowHeight, k, shop);
+        var ballRow = Row(rt, canvas, "BallRow", "BALL", shop);
+        var netRow = Row(rt, canvas, "NetRow", "NET", shop);
+        var floorRow = Row(rt, canvas, "FloorRow", "FLOOR", shop);
 
-        c.ball = Picture(rt, ballRow, "ball", new Vector2(210, 210) * k);
-        c.net = Picture(rt, netRow, "net", new Vector2(136 * 2.5f, 76 * 2.5f) * k);
-        c.floor = Picture(rt, floorRow, "floor", new Vector2(600 * 0.85f, 260 * 0.85f) * k);
+        c.ball = Picture(rt, ballRow, "ball");
+        c.net = Picture(rt, netRow, "net");
+        c.floor = Picture(rt, floorRow, "floor");
 
-        (c.previousBall, c.nextBall, c.purchaseBall, c.selectBall) = Controls(rt, ballRow, "Ball", k, shop);
-        (c.previousNet, c.nextNet, c.purchaseNet, c.selectNet) = Controls(rt, netRow, "Net", k, shop);
-        (c.previousFloor, c.nextFloor, c.purchaseFloor, c.selectFloor) = Controls(rt, floorRow, "Floor", k, shop);
+        (c.previousBall, c.nextBall, c.purchaseBall, c.selectBall) = Controls(rt, ballRow, "Ball", shop);
+        (c.previousNet, c.nextNet, c.purchaseNet, c.selectNet) = Controls(rt, netRow, "Net", shop);
+        (c.previousFloor, c.nextFloor, c.purchaseFloor, c.selectFloor) = Controls(rt, floorRow, "Floor", shop);
+
+        canvas.AddComponent<ScreenFit>().layout = new Layout(backdrop, c, title, counter).Place;
 
         c.purchase = shop.PriceTag;
         c.selected = shop.SelectedBadge;
@@ -91,11 +89,11 @@ public static class CustomizeScene
         Widgets.Keyboard(rt);
     }
 
-    static SceneObject Row(GameRuntime rt, SceneObject canvas, string name, string caption, float fromTop, float height, float k, ShopArt shop)
+    static SceneObject Row(GameRuntime rt, SceneObject canvas, string name, string caption, ShopArt shop)
     {
-        var card = Ui<Image>(rt, canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -fromTop), new Vector2(960, height));
+        var card = Ui<Image>(rt, canvas, name, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         card.Sprite = shop.ShopRow;
-        var label = Ui<Label>(rt, card.Object, name + "Title", new Vector2(0f, 1f), new Vector2(210, -52 * k), new Vector2(300, 60));
+        var label = Ui<Label>(rt, card.Object, name + "Title", new Vector2(0f, 1f), Vector2.Zero, new Vector2(300, 60));
         label.Text = caption;
         label.FontSize = 42;
         label.Align = TextAlign.Left;
@@ -103,26 +101,60 @@ public static class CustomizeScene
         return card.Object;
     }
 
-    static Image Picture(GameRuntime rt, SceneObject row, string name, Vector2 size) =>
-        Ui<Image>(rt, row, name, new Vector2(0.5f, 0.58f), Vector2.Zero, size);
+    static Image Picture(GameRuntime rt, SceneObject row, string name) =>
+        Ui<Image>(rt, row, name, new Vector2(0.5f, 0.58f), Vector2.Zero, Vector2.Zero);
 
-    static (Button Previous, Button Next, Button Purchase, Button Select) Controls(GameRuntime rt, SceneObject row, string kind, float k, ShopArt shop)
+    static (Button Previous, Button Next, Button Purchase, Button Select) Controls(GameRuntime rt, SceneObject row, string kind, ShopArt shop)
     {
-        var arrow = new Vector2(128, 128) * Math.Max(k, 0.8f);
-        var previous = Ui<Button>(rt, row, "previous" + kind, new Vector2(0f, 0.58f), new Vector2(110, 0), arrow);
+        var previous = Ui<Button>(rt, row, "previous" + kind, new Vector2(0f, 0.58f), new Vector2(110, 0), Vector2.Zero);
         previous.Sprite = shop.ArrowLeft;
-        var next = Ui<Button>(rt, row, "next" + kind, new Vector2(1f, 0.58f), new Vector2(-110, 0), arrow);
+        var next = Ui<Button>(rt, row, "next" + kind, new Vector2(1f, 0.58f), new Vector2(-110, 0), Vector2.Zero);
         next.Sprite = shop.ArrowRight;
 
-        var badge = new Vector2(300, 100) * Math.Max(k, 0.8f);
-        var purchase = Ui<Button>(rt, row, "purchase" + kind, new Vector2(0.5f, 0f), new Vector2(0, 64 * k), badge);
+        var purchase = Ui<Button>(rt, row, "purchase" + kind, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
         purchase.Sprite = shop.PriceTag;
-        var select = Ui<Button>(rt, row, "select" + kind, new Vector2(0.5f, 0f), new Vector2(0, 64 * k), badge);
+        var select = Ui<Button>(rt, row, "select" + kind, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
         select.Sprite = shop.SelectButton;
         var caption = Ui<Label>(rt, select.Object, "select" + kind + "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(280, 70));
         caption.Text = "SELECT";
         caption.FontSize = 44;
         caption.Shadow = new Color32(0, 40, 80, 140);
         return (previous, next, purchase, select);
+    }
+
+    /// <summary>The shop's places for a screen height: the header, then the rows top to bottom.</summary>
+    sealed record Layout(Image Backdrop, Customize Shop, Label Title, Image Counter)
+    {
+        public void Place(float h)
+        {
+            // drawn for 1920 high; shorter screens squeeze it, taller ones leave the air under the rows
+            float k = Math.Min(1f, h / 1920f);
+            Backdrop.Size = new Vector2(Backdrop.Runtime.Screen.Width, h);
+            Shop.back!.Offset = new Vector2(110, -120 * k);
+            Title.Offset = new Vector2(0, -120 * k);
+            Counter.Offset = new Vector2(-180, -120 * k);
+            Shop.freeCoins!.Offset = new Vector2(-180, -240 * k);
+            Shop.insufficientCoins!.Offset = new Vector2(0, -270 * k);
+
+            // the bottom of the screen is left to the banner
+            float rowStep = 460f * k, firstRow = 540f * k, rowHeight = 400f * k;
+            var c = Shop;
+            Row(c.ball!, c.previousBall!, c.nextBall!, c.purchaseBall!, c.selectBall!, firstRow, rowHeight, k, new Vector2(210, 210));
+            Row(c.net!, c.previousNet!, c.nextNet!, c.purchaseNet!, c.selectNet!, firstRow + rowStep, rowHeight, k, new Vector2(136 * 2.5f, 76 * 2.5f));
+            Row(c.floor!, c.previousFloor!, c.nextFloor!, c.purchaseFloor!, c.selectFloor!, firstRow + 2 * rowStep, rowHeight, k, new Vector2(600 * 0.85f, 260 * 0.85f));
+        }
+
+        static void Row(Image picture, Button previous, Button next, Button purchase, Button select, float fromTop, float height, float k, Vector2 pictureSize)
+        {
+            var card = picture.Object.Parent!.GetRequired<Image>();
+            card.Offset = new Vector2(0, -fromTop);
+            card.Size = new Vector2(960, height);
+            card.Object.Children[0].GetRequired<Label>().Offset = new Vector2(210, -52 * k);
+            picture.Size = pictureSize * k;
+            // the controls shrink less than the row, so they stay easy to hit
+            previous.Size = next.Size = new Vector2(128, 128) * Math.Max(k, 0.8f);
+            purchase.Size = select.Size = new Vector2(300, 100) * Math.Max(k, 0.8f);
+            purchase.Offset = select.Offset = new Vector2(0, 64 * k);
+        }
     }
 }

@@ -5,6 +5,7 @@ using Velmoro.Engine.Physics;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
+using Velmoro.Game.Effects;
 using Velmoro.Game.Menus;
 using Velmoro.Game.Services;
 
@@ -55,20 +56,14 @@ public static class MainMenuScene
         var canvas = rt.CreateObject("Canvas");
         var backdrop = Widgets.Ui<Image>(rt, canvas, "MenuBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 2400));
         backdrop.Sprite = art.MenuBackdrop;
-        // shorter screens than 9:16 (down to 3:4) get everything smaller, so that it still fits
-        float fit = Math.Clamp((rt.Screen.Height - 560f) / 1360f, 0.55f, 1f);
-        float height = rt.Screen.Height;
-        // a row's height from the bottom: its share of the screen, but never lower than its place
-        // stacked up from the banner, which on screens shorter than 9:16 would cover it
-        float Row(float share, float aboveBanner) => Math.Max(share * height, BannerClear + aboveBanner * fit);
         var bottom = new Vector2(0.5f, 0f);
-        var title = Widgets.Ui<Image>(rt, canvas, "MenuTitle", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(720, 400) * fit);
+        var title = Widgets.Ui<Image>(rt, canvas, "MenuTitle", new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         title.Sprite = art.TitleCard;
 
         // the stage: the chosen ball resting on the chosen floor, the chosen net just over it
-        var floor = Widgets.Ui<Image>(rt, canvas, "floor", bottom, new Vector2(0, Row(StageY, 733)), new Vector2(720, 312) * fit);
-        var ball = Widgets.Ui<Image>(rt, canvas, "ball", bottom, new Vector2(0, Row(StageY, 733) + 296 * fit), new Vector2(300, 300) * fit);
-        var net = Widgets.Ui<Image>(rt, canvas, "net", bottom, new Vector2(0, Row(StageY, 733) + (296 + 150 + 64) * fit), new Vector2(299, 167) * fit);
+        var floor = Widgets.Ui<Image>(rt, canvas, "floor", bottom, Vector2.Zero, Vector2.Zero);
+        var ball = Widgets.Ui<Image>(rt, canvas, "ball", bottom, Vector2.Zero, Vector2.Zero);
+        var net = Widgets.Ui<Image>(rt, canvas, "net", bottom, Vector2.Zero, Vector2.Zero);
         var spin = ball.Object.AddComponent<Rigidbody2D>();
         spin.GravityScale = 0f;
 
@@ -85,20 +80,22 @@ public static class MainMenuScene
         menu.appID = GameSettings.ApplicationId;
 
         // first page
-        menu.play = Widgets.Wide(rt, canvas, PlayName, art.ButtonWide, "PLAY", art.GlyphPlay, bottom, new Vector2(0, Row(0.335f, 493)), 640f * fit);
-        var modes = Widgets.Wide(rt, canvas, "modes", art.ButtonWidePlum, "MODES", art.GlyphModes, bottom, new Vector2(0, Row(0.24f, 311)), 560f * fit);
-        menu.rate = Widgets.Round(rt, canvas, "rate", art.IconStar, bottom, new Vector2(-230 * fit, Row(IconRow, 109)), 150f * fit, caption: "RATE");
-        menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, bottom, new Vector2(0, Row(IconRow, 109)), 150f * fit, caption: "SHOP");
+        menu.play = Widgets.Wide(rt, canvas, PlayName, art.ButtonWide, "PLAY", art.GlyphPlay, bottom, Vector2.Zero);
+        var modes = Widgets.Wide(rt, canvas, "modes", art.ButtonWidePlum, "MODES", art.GlyphModes, bottom, Vector2.Zero);
+        menu.rate = Widgets.Round(rt, canvas, "rate", art.IconStar, bottom, Vector2.Zero, caption: "RATE");
+        menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, bottom, Vector2.Zero, caption: "SHOP");
         // never shown: the desktop game has no online ranking
-        menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, bottom, new Vector2(0, Row(IconRow, 109) + 190), 150f * fit, caption: "RANKS");
-        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, bottom, new Vector2(230 * fit, Row(IconRow, 109)), 150f * fit, caption: "EXIT");
+        menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, bottom, Vector2.Zero, caption: "RANKS");
+        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, bottom, Vector2.Zero, caption: "EXIT");
 
         // mode page: the button showing the time challenge fills the `hard` field and the one
         // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
         // where the time challenge stands, and its time operation scene 4, the hard mode
-        menu.classic = Widgets.Wide(rt, canvas, ClassicName, art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, new Vector2(0, Row(0.34f, 503)), ModeWidth * fit);
-        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, new Vector2(0, Row(0.235f, 301)), ModeWidth * fit);
-        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, new Vector2(0, Row(0.13f, 100)), ModeWidth * fit);
+        menu.classic = Widgets.Wide(rt, canvas, ClassicName, art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, Vector2.Zero);
+        menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, Vector2.Zero);
+        menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, Vector2.Zero);
+        canvas.AddComponent<ScreenFit>().layout = new Stage(title, floor, ball, net, menu.play, modes, menu.rate, menu.customize,
+            menu.leaderboard, exit, menu.classic, menu.hard, menu.time).Place;
         menu.back = Widgets.Round(rt, canvas, BackName, art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
         var share = Widgets.Round(rt, canvas, "MenuShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-100, -100), 130f);
         share.AddClickListener(canvas.AddComponent<ShareButton>().ShareScreen);
@@ -125,6 +122,55 @@ public static class MainMenuScene
         menu.animator = animator;
 
         BuildStartUp(rt, art);
+    }
+
+    /// <summary>The menu's places for a screen height: the stage and both pages, from the bottom up.</summary>
+    sealed record Stage(Image Title, Image Floor, Image Ball, Image Net, Button Play, Button Modes, Button Rate, Button Customize,
+        Button Leaderboard, Button Exit, Button Classic, Button Hard, Button Time)
+    {
+        public void Place(float height)
+        {
+            // shorter screens than 9:16 (down to 3:4) get everything smaller, so that it still fits
+            float fit = Math.Clamp((height - 560f) / 1360f, 0.55f, 1f);
+            // a row's height from the bottom: its share of the screen, but never lower than its place
+            // stacked up from the banner, which on screens shorter than 9:16 would cover it
+            // (stacked, the buttons stand a few pixels apart, lips included)
+            float Row(float share, float aboveBanner) => Math.Max(share * height, BannerClear + aboveBanner * fit);
+            // the logo hangs from the top, clear of the net standing on the stage under it
+            Title.Offset = new Vector2(0, -230 * fit);
+            Title.Size = new Vector2(648, 360) * fit;
+            float stage = Row(StageY, 733);
+            Floor.Offset = new Vector2(0, stage);
+            Floor.Size = new Vector2(720, 312) * fit;
+            Ball.Offset = new Vector2(0, stage + 296 * fit);
+            Ball.Size = new Vector2(300, 300) * fit;
+            Net.Offset = new Vector2(0, stage + (296 + 150 + 64) * fit);
+            Net.Size = new Vector2(299, 167) * fit;
+
+            Wide(Play, Row(0.335f, 505), 640f * fit);
+            Wide(Modes, Row(0.24f, 311), 560f * fit);
+            float icons = Row(IconRow, 109);
+            Round(Rate, new Vector2(-230 * fit, icons), 150f * fit);
+            Round(Customize, new Vector2(0, icons), 150f * fit);
+            Round(Leaderboard, new Vector2(0, icons + 190), 150f * fit);
+            Round(Exit, new Vector2(230 * fit, icons), 150f * fit);
+
+            Wide(Classic, Row(0.34f, 524), ModeWidth * fit);
+            Wide(Hard, Row(0.235f, 312), ModeWidth * fit);
+            Wide(Time, Row(0.13f, 100), ModeWidth * fit);
+        }
+
+        static void Wide(Button b, float y, float width)
+        {
+            b.Offset = new Vector2(0, y);
+            Widgets.SizeWide(b, width);
+        }
+
+        static void Round(Button b, Vector2 offset, float size)
+        {
+            b.Offset = offset;
+            Widgets.SizeRound(b, size);
+        }
     }
 
     static void BuildStartUp(GameRuntime rt, GameArt art)

@@ -5,14 +5,12 @@ using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using Velmoro.Game.Services;
-using static Velmoro.Game.Scenes.ModeHud;
 using static Velmoro.Game.Scenes.Widgets;
 
 namespace Velmoro.Game.Scenes;
 
 /// <summary>
-/// The time challenge's interface: the shared rows with the clock in place of the mode's name on
-/// the left, the countdown across the middle of the screen, and the result panel.
+/// The time challenge's interface: the shared strip with the clock beside the score, the countdown across the middle of the screen, and the result panel.
 /// </summary>
 public sealed class TimeChallengeHud
 {
@@ -38,14 +36,12 @@ public sealed class TimeChallengeHud
         var art = GameArt.Shared;
         var rows = ModeHud.Build(rt, "TIME CHALLENGE", Ink, Gold, new Color32(10, 12, 30, 120));
         var root = rows.Root;
-        // the mode's name goes under the score; the clock takes its place
-        rows.ModeTitle.Anchor = new Vector2(0.5f, 1f - 262f / 1920f);
-        rows.ModeTitle.Offset = Vector2.Zero;
-        rows.ModeTitle.Align = TextAlign.Center;
-        rows.ModeTitle.FontSize = 28;
-
-        var clockTitle = Caption(rt, root, "TimeTitle", new Vector2(0.5f, Row2), new Vector2(-310, 0), new Vector2(140, 50), 34, Ink, "TIME", TextAlign.Right);
-        var clock = Caption(rt, root, "ThirtySeconds", new Vector2(0.5f, Row2), new Vector2(-160, 0), new Vector2(140, 50), 40, Ink, "30.0", TextAlign.Left);
+        var top = new Vector2(0.5f, 1f);
+        var clockTitle = Caption(rt, root, "TimeTitle", top, Vector2.Zero, Vector2.Zero, 0f, Ink, "TIME", TextAlign.Right);
+        var clock = Caption(rt, root, "ThirtySeconds", top, Vector2.Zero, Vector2.Zero, 0f, Ink, "30.0", TextAlign.Left);
+        // the strip puts the clock beside the score
+        rows.Clock = clock;
+        rows.ClockTitle = clockTitle;
 
         var countdown = Ui<Label>(rt, root, "ThreeSeconds", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(500, 420));
         countdown.FontSize = 360;

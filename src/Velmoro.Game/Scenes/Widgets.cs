@@ -54,35 +54,66 @@ public static class Widgets
     public static Button Wide(GameRuntime rt, SceneObject? parent, string name, Sprite face, string label, Sprite? glyph,
         Vector2 anchor, Vector2 offset, float width = 640f)
     {
+        var b = Ui<Button>(rt, parent, name, anchor, offset, Vector2.Zero);
+        b.Sprite = face;
+        if (glyph != null) Ui<Image>(rt, b.Object, name + "Glyph", new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero).Sprite = glyph;
+        var l = Text(rt, b.Object, name + "Label", label, 0f, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
+        l.Shadow = new Color32(60, 20, 10, 120);
+        SizeWide(b, width);
+        return b;
+    }
+
+    /// <summary>Gives a <see cref="Wide"/> button a new width, its glyph and label following.</summary>
+    public static void SizeWide(Button b, float width)
+    {
         // the face picture is 420 x 130; its top 108 px are the face, the rest the lip under it
         float height = width * 130f / 420f;
-        var b = Ui<Button>(rt, parent, name, anchor, offset, new Vector2(width, height));
-        b.Sprite = face;
+        b.Size = new Vector2(width, height);
         float faceMid = height * (1f - 57f / 130f);
+        Image? glyph = null;
+        Label? label = null;
+        foreach (var child in b.Object.Children)
+        {
+            glyph ??= child.GetComponent<Image>();
+            label ??= child.GetComponent<Label>();
+        }
         // the glyph takes the left end; the label is centred in what is left and made smaller
         // where a long one would not fit (bold capitals run up to about 0.78 of their size wide)
         float left = glyph != null ? height * 0.95f : height * 0.2f, right = height * 0.2f;
         float room = width - left - right;
-        float fontSize = MathF.Min(height * 0.34f, room / (0.78f * Math.Max(1, label.Length)));
         if (glyph != null)
         {
-            var g = Ui<Image>(rt, b.Object, name + "Glyph", new Vector2(0f, 0f), new Vector2(height * 0.62f, faceMid), new Vector2(height * 0.5f, height * 0.5f));
-            g.Sprite = glyph;
+            glyph.Offset = new Vector2(height * 0.62f, faceMid);
+            glyph.Size = new Vector2(height * 0.5f, height * 0.5f);
         }
-        var l = Text(rt, b.Object, name + "Label", label, fontSize, new Vector2(0.5f, 0f), new Vector2((left - right) / 2f, faceMid), new Vector2(room, height * 0.6f));
-        l.Shadow = new Color32(60, 20, 10, 120);
-        return b;
+        if (label == null) return;
+        label.FontSize = MathF.Min(height * 0.34f, room / (0.78f * Math.Max(1, label.Text.Length)));
+        label.Offset = new Vector2((left - right) / 2f, faceMid);
+        label.Size = new Vector2(room, height * 0.6f);
     }
 
     /// <summary>A round icon button, optionally captioned underneath.</summary>
     public static Button Round(GameRuntime rt, SceneObject? parent, string name, Sprite icon, Vector2 anchor, Vector2 offset,
         float size = 150f, string? caption = null)
     {
-        var b = Ui<Button>(rt, parent, name, anchor, offset, new Vector2(size, size));
+        var b = Ui<Button>(rt, parent, name, anchor, offset, Vector2.Zero);
         b.Sprite = icon;
-        if (caption != null)
-            Text(rt, b.Object, name + "Caption", caption, size * 0.2f, new Vector2(0.5f, 0f), new Vector2(0, -size * 0.12f), new Vector2(size * 1.6f, size * 0.3f));
+        if (caption != null) Text(rt, b.Object, name + "Caption", caption, 0f, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
+        SizeRound(b, size);
         return b;
+    }
+
+    /// <summary>Gives a <see cref="Round"/> button a new size, its caption following.</summary>
+    public static void SizeRound(Button b, float size)
+    {
+        b.Size = new Vector2(size, size);
+        foreach (var child in b.Object.Children)
+        {
+            if (child.GetComponent<Label>() is not { } caption) continue;
+            caption.FontSize = size * 0.2f;
+            caption.Offset = new Vector2(0, -size * 0.12f);
+            caption.Size = new Vector2(size * 1.5f, size * 0.3f);
+        }
     }
 
     /// <summary>

@@ -98,12 +98,12 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
         Assert.InRange(inWindow, inHeadless * 0.97, inHeadless * 1.03);
     }
 
-    /// <summary>Width of the light "LEVEL .1" ink left of centre on the second HUD row of a 1080x1920 screen.</summary>
+    /// <summary>Width of the light "LEVEL .1" ink left of centre in the top strip of a 1080x1920 screen, between the level badge and the bar.</summary>
     static int LevelLabelWidth(int width, byte[] rgb)
     {
         int left = int.MaxValue, right = -1;
-        for (int y = 150; y < 215; y++)
-            for (int x = 240; x < 500; x++)
+        for (int y = 8; y < 50; y++)
+            for (int x = 185; x < 335; x++)
             {
                 int i = (y * width + x) * 3;
                 if (rgb[i] > 170 && rgb[i + 1] > 170 && rgb[i + 2] > 170)
@@ -112,7 +112,7 @@ public sealed class WindowSmokeTest(WindowHost host, ITestOutputHelper output) :
                     right = Math.Max(right, x);
                 }
             }
-        Assert.True(right >= 0, "no LEVEL label on the second HUD row");
+        Assert.True(right >= 0, "no LEVEL label in the top strip");
         return right - left + 1;
     }
 
