@@ -8,7 +8,7 @@ namespace Velmoro.Game.Menus;
 
 /// <summary>
 /// The keyboard, kept across scenes: in a play scene Esc opens or closes the pause panel (or closes
-/// the restart panel) and M mutes or unmutes; F12 shares a screenshot anywhere; Space or Enter presses the shown panel's default button; elsewhere Esc presses the shown `back` button. Keys
+/// the restart panel; on the time challenge's result it leaves for the menu) and M mutes or unmutes; F12 shares a screenshot anywhere; Space or Enter presses the shown panel's default button; elsewhere Esc presses the shown `back` button. Keys
 /// go through the same handlers as the buttons.
 /// </summary>
 public class KeyShortcuts : Component
@@ -37,7 +37,9 @@ public class KeyShortcuts : Component
         {
             if (back)
             {
-                if (swipe.restartMenu is { ActiveSelf: true }) swipe.CloseButtonClick();
+                // with the corner buttons dead (the time challenge's result) Esc leaves for the menu
+                if (swipe.pause is { Interactable: false }) PressShown(TimeChallengeHud.MainMenuName);
+                else if (swipe.restartMenu is { ActiveSelf: true }) swipe.CloseButtonClick();
                 else if (swipe.pauseMenu is { ActiveSelf: true }) swipe.ResumeButtonClick();
                 else swipe.PauseButtonClick();
             }
@@ -49,6 +51,11 @@ public class KeyShortcuts : Component
             return;
         }
         if (back && Find(MainMenuScene.BackName)?.GetComponent<Button>() is { Interactable: true } button) button.Click();
+    }
+
+    void PressShown(string name)
+    {
+        if (Find(name)?.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true } button) button.Click();
     }
 
     /// <summary>The shown panel's default button, top panel first: keep playing, resume, retry.</summary>

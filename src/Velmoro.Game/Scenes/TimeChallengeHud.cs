@@ -16,6 +16,8 @@ public sealed class TimeChallengeHud
 {
     public const string TimesUpName = "TimesUp";
     public const string RetryName = "Retry";
+    public const string MainMenuName = "MainMenu";
+    public const string NewBestText = "NEW BEST";
 
     public static readonly Color32 Ink = new(255, 255, 255, 255);
     public static readonly Color32 Gold = new(255, 205, 80, 255);
@@ -30,6 +32,7 @@ public sealed class TimeChallengeHud
     public required Button Retry;
     public required Button MainMenu;
     public required Button Share;
+    public required Label NewBest;
 
     public static TimeChallengeHud Build(GameRuntime rt)
     {
@@ -74,8 +77,17 @@ public sealed class TimeChallengeHud
         shots.Shadow = new Color32(0, 0, 0, 120);
         shots.Text = "0";
 
-        var retry = WideButton(rt, panel.Object, RetryName, "RETRY", -560);
-        var menu = WideButton(rt, panel.Object, "MainMenu", "MAIN MENU", -720);
+        // shown by the round when it beat the record
+        var newBest = Ui<Label>(rt, panel.Object, "NewBest", new Vector2(0.5f, 1f), new Vector2(0, -455), new Vector2(600, 70));
+        newBest.FontSize = 54;
+        newBest.Color = Gold;
+        newBest.Shadow = new Color32(0, 0, 0, 150);
+        newBest.Text = NewBestText;
+        newBest.Enabled = false;
+
+        // retry is what most players want next: the big warm button, the menu a smaller quiet one under it
+        var retry = Widgets.Wide(rt, panel.Object, RetryName, art.ButtonWide, "RETRY", art.IconRestart, new Vector2(0.5f, 1f), new Vector2(0, -620), 560f);
+        var menu = Widgets.Wide(rt, panel.Object, MainMenuName, art.ButtonWidePlum, "MAIN MENU", art.IconHome, new Vector2(0.5f, 1f), new Vector2(0, -800), 440f);
         // the result is the moment worth showing: share in the panel's corner
         var share = Widgets.Round(rt, panel.Object, "ResultShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-74, -74), 104f);
         share.AddClickListener(panel.Object.AddComponent<ShareButton>().ShareScreen);
@@ -86,19 +98,7 @@ public sealed class TimeChallengeHud
         return new TimeChallengeHud
         {
             Rows = rows, Countdown = countdown, Clock = clock, ClockTitle = clockTitle, TimesUp = shade.Object,
-            TimesUpScore = goals, ShotsTaken = shots, Retry = retry, MainMenu = menu, Share = share,
+            TimesUpScore = goals, ShotsTaken = shots, Retry = retry, MainMenu = menu, Share = share, NewBest = newBest,
         };
-    }
-
-    static Button WideButton(GameRuntime rt, SceneObject panel, string name, string text, float y)
-    {
-        var b = Ui<Button>(rt, panel, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(460, 142));
-        b.Sprite = GameArt.Shared.ButtonWide;
-        var l = Ui<Label>(rt, b.Object, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(420, 80));
-        l.FontSize = 50;
-        l.Color = Ink;
-        l.Shadow = new Color32(120, 40, 10, 170);
-        l.Text = text;
-        return b;
     }
 }

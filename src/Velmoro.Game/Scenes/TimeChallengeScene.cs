@@ -30,7 +30,10 @@ public static class TimeChallengeScene
         round.shotsTakenText = hud.ShotsTaken;
         round.retry = hud.Retry;
         round.mainMenu = hud.MainMenu;
+        round.newBest = hud.NewBest;
         PlayControls.Build(rt, field.Swipe, reset: true, restartPanel: false);
+        var swipe = field.Swipe;
+        round.hudButtons = [swipe.pause, swipe.reset, swipe.mute, swipe.unmute];
         // last, so the round's frame tick runs before the ball is put back
         field.AddBallReset(rt);
     }

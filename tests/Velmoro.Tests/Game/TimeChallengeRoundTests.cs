@@ -308,4 +308,58 @@ public class TimeChallengeRoundTests
         h.RunUntil(() => round.timesUp.ActiveSelf, 60, "the result panel");
         Assert.True(ball.Position.Y <= -3.1f);
     }
+
+    /// <summary>A round run to its result panel with the record at <paramref name="record"/> and <paramref name="goals"/> scored.</summary>
+    static PlayHarness AtResult(int record = 0, int goals = 0)
+    {
+        var h = new PlayHarness(scene: TimeChallengeScene.Name, beforeStart: rt => rt.Prefs.SetInt("TimeChallengeScore", record));
+        var round = h.Get<TimeChallenge>("Ball");
+        h.Run(200);
+        TimeChallenge.scoreNum = goals;
+        TimeChallenge.scoreTemp = goals;
+        round.gameTimer = 0.005f;
+        h.RunUntil(() => round.timesUp!.ActiveSelf, 60, "the result panel");
+        return h;
+    }
+
+    [Fact]
+    public void Under_the_result_panel_the_corner_buttons_are_dead()
+    {
+        // scenario: the result shows / a tap on pause opens no pause panel, a tap on reset reloads nothing,
+        // and no corner button is live to a press or the mouse
+        using var h = AtResult();
+        var swipe = h.Get<Swipe>("Ball");
+        h.Tap("pause");
+        Assert.False(swipe.pauseMenu!.ActiveSelf);
+        h.Tap("reset");
+        h.Run(3);
+        Assert.True(h.Get<TimeChallenge>("Ball").timesUp!.ActiveSelf);
+        foreach (var b in new[] { swipe.pause!, swipe.reset!, swipe.mute!, swipe.unmute! })
+            Assert.False(b.Interactable, b.Object.Name);
+    }
+
+    [Fact]
+    public void Esc_on_the_result_leaves_for_the_menu_without_the_pause_panel()
+    {
+        using var h = AtResult();
+        var swipe = h.Get<Swipe>("Ball");
+        h.Key("Escape");
+        Assert.False(swipe.pauseMenu!.ActiveSelf);
+        h.WaitForScene("MainMenu", 3);
+    }
+
+    [Theory]
+    // scenario: the record before the round, the goals / whether "NEW BEST" shows on the result
+    [InlineData(0, 0, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(5, 5, false)]
+    [InlineData(5, 3, false)]
+    [InlineData(5, 6, true)]
+    public void New_best_shows_only_when_the_round_beat_the_record(int record, int goals, bool shown)
+    {
+        using var h = AtResult(record, goals);
+        var label = h.Get<Label>("NewBest");
+        Assert.Equal("NEW BEST", label.Text);
+        Assert.Equal(shown, label.Enabled && label.IsActiveAndEnabled);
+    }
 }

@@ -36,12 +36,16 @@ public class TimeChallenge : RecolouringRound
     public Label? shotsTakenText;
     public Button? retry;
     public Button? mainMenu;
+    public Label? newBest;
+    /// <summary>The play screen's corner buttons, dead while the result panel is up.</summary>
+    public Button?[] hudButtons = [];
 
     // ---- state ----
     public bool startGame;
     public float startTimer;
     public float gameTimer;
     public int shotsTaken;
+    public int recordBefore;
 
     readonly ClockText countdownText = new();
     readonly ClockText clockText = new();
@@ -61,6 +65,7 @@ public class TimeChallenge : RecolouringRound
         scoreNum = 0;
         scoreTemp = 0;
         moveNet = true;
+        recordBefore = Runtime.Prefs.GetInt(SavedKeys.TimeChallengeScore, 0);
         SetUpRound();
 
         retry?.AddClickListener(RetryBtnClick);
@@ -121,6 +126,9 @@ public class TimeChallenge : RecolouringRound
             timesUp?.SetActive(true);
             timesUpScore?.SetNumber(Runtime.Prefs.GetInt(SavedKeys.TimeScore, 0));
             shotsTakenText?.SetNumber(shotsTaken);
+            if (newBest != null) newBest.Enabled = scoreNum > recordBefore;
+            for (int i = 0; i < hudButtons.Length; i++)
+                if (hudButtons[i] is { } b) b.Interactable = false;
         }
     }
 
