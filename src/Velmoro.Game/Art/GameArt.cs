@@ -57,6 +57,7 @@ public sealed class GameArt
     public Sprite IconSoundOff { get; }
     public Sprite IconHome { get; }
     public Sprite IconShare { get; }
+    public Sprite IconPlay { get; }
     public Sprite ButtonWide { get; }
     public Sprite Panel { get; }
     public Sprite BarBack { get; }
@@ -167,6 +168,7 @@ public sealed class GameArt
         BarBack = InterfaceArt.BarBack();
         BarFill = InterfaceArt.BarFill();
         IconShare = InterfaceArt.Share();
+        IconPlay = InterfaceArt.Play();
         Court = CourtArt.Court();
         BasketBall = BallArt.Basketball();
         NetOne = HoopArt.Net(0, "netOne");
@@ -202,7 +204,7 @@ public sealed class GameArt
         [
             .. Balls, .. Nets, HoopFront, Backboard, HardHoopFront, .. Floors, Court,
             Coin, GoalBurst, Glow, Spark, PickupBurst, Trail,
-            CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, Panel, TitleCard,
+            CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, IconPlay, Panel, TitleCard,
             MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
             GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,
         ];

@@ -33,6 +33,16 @@ internal static class InterfaceArt
         b.Close();
     });
 
+    public static Sprite Play() => Icon("iconPlay", b =>
+    {
+        // nudged right of the middle, where a triangle's weight looks centred
+        using var tri = new SKPathBuilder();
+        tri.MoveTo(52f, 40f); tri.LineTo(86f, IconCy); tri.LineTo(52f, 82f); tri.Close();
+        using var path = tri.Detach();
+        b.AddPath(path, SKPathAddMode.Append);
+        AddStroke(b, path, 7f);
+    });
+
     public static Sprite SoundOn() => Icon("iconSoundOn", b =>
     {
         AddSpeaker(b, -6f);

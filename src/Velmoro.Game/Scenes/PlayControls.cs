@@ -50,7 +50,7 @@ public static class PlayControls
 
         var pauseLayer = Widgets.Layer(rt, root, "pauseMenu", Dim);
         var pausePanel = Panel(rt, art, pauseLayer.Object, "PausePanel", "PAUSED");
-        swipe.resume = Widgets.Wide(rt, pausePanel, ResumeName, art.ButtonWide, "RESUME", art.GlyphPlay, new Vector2(0.5f, 0.5f), new Vector2(0, 90), 560f);
+        swipe.resume = Widgets.Wide(rt, pausePanel, ResumeName, art.ButtonWide, "RESUME", art.IconPlay, new Vector2(0.5f, 0.5f), new Vector2(0, 90), 560f);
         swipe.mainMenu = Widgets.Wide(rt, pausePanel, "mainMenu", art.ButtonWidePlum, "MAIN MENU", art.IconHome, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 560f);
         var share = Widgets.Wide(rt, pausePanel, "PauseShare", art.ButtonWideTeal, "SHARE", art.IconShare, new Vector2(0.5f, 0.5f), new Vector2(0, -270), 560f);
         share.AddClickListener(root.AddComponent<ShareButton>().ShareScreen);
@@ -61,8 +61,8 @@ public static class PlayControls
         var restartLayer = Widgets.Layer(rt, root, "restartMenu", Dim);
         var restart = Panel(rt, art, restartLayer.Object, "RestartPanel", "START OVER?");
         Widgets.Text(rt, restart, "RestartNote", "Your run goes back to 0", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(700, 60));
-        swipe.continueButton = Widgets.Wide(rt, restart, "continueButton", art.ButtonWideRed, "START OVER", art.GlyphPlay, new Vector2(0.5f, 0.5f), new Vector2(0, 10), 560f);
-        swipe.close = Widgets.Wide(rt, restart, CloseName, art.ButtonWideTeal, "KEEP PLAYING", null, new Vector2(0.5f, 0.5f), new Vector2(0, -170), 560f);
+        swipe.continueButton = Widgets.Wide(rt, restart, "continueButton", art.ButtonWideRed, "START OVER", art.IconRestart, new Vector2(0.5f, 0.5f), new Vector2(0, 10), 560f);
+        swipe.close = Widgets.Wide(rt, restart, CloseName, art.ButtonWideTeal, "KEEP PLAYING", art.IconPlay, new Vector2(0.5f, 0.5f), new Vector2(0, -170), 560f);
         swipe.restartMenu = restartLayer.Object;
         restartLayer.Object.SetActive(false);
     }
