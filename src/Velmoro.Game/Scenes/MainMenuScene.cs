@@ -30,6 +30,8 @@ public static class MainMenuScene
     public const float BarSpeed = 0.015f;
 
     const float ModeWidth = 660f;
+    // the mode labels a little under what the longest one fits, so none touches its button's ends
+    const float ModeTextRoom = 0.9f;
     // the stage's floor; everything under it keeps clear of the bottom, where the banner goes
     const float StageY = 0.46f;
     const float IconRow = 0.135f;
@@ -158,6 +160,18 @@ public static class MainMenuScene
             Wide(Classic, Row(0.34f, 524), ModeWidth * fit);
             Wide(Hard, Row(0.235f, 312), ModeWidth * fit);
             Wide(Time, Row(0.13f, 100), ModeWidth * fit);
+            // one size for the three, the one the longest name fits
+            float text = MathF.Min(Label(Classic).FontSize, MathF.Min(Label(Hard).FontSize, Label(Time).FontSize)) * ModeTextRoom;
+            Label(Classic).FontSize = text;
+            Label(Hard).FontSize = text;
+            Label(Time).FontSize = text;
+        }
+
+        static Label Label(Button b)
+        {
+            foreach (var child in b.Object.Children)
+                if (child.GetComponent<Label>() is { } l) return l;
+            throw new InvalidOperationException(b.Object.Name + " has no label");
         }
 
         static void Wide(Button b, float y, float width)
