@@ -109,7 +109,12 @@ public sealed class ShopArt
     static void DrawPriceTag(SKCanvas c)
     {
         RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0x9A, 0x33, 0x0E)));
-        CoinArt.DrawCoin(c, 122f, 52f, 30f);
+        // a dark socket with a light ring, so the gold coin does not melt into the orange face
+        using (var socket = Paints.Fill(new SKColor(0x5A, 0x1E, 0x08, 200)))
+            c.DrawCircle(122f, 53f, 37f, socket);
+        using (var ring = Paints.Stroke(new SKColor(0xFF, 0xF2, 0xB8, 230), 3f))
+            c.DrawCircle(122f, 53f, 36f, ring);
+        CoinArt.DrawCoin(c, 122f, 52f, 31f);
         // "20", in strokes like the glyphs of the icons
         using var b = new SKPathBuilder();
         b.MoveTo(170f, 38f);
@@ -123,14 +128,9 @@ public sealed class ShopArt
 
     static void DrawSelected(SKCanvas c)
     {
-        // bright enough to read when the button draws it dimmed, as it is not tappable
-        RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0xE4, 0xFF, 0xC8), new SKColor(0xB4, 0xFF, 0x7A), Palette.Lime, new SKColor(0x3E, 0x9A, 0x1C)));
-        using (var ring = Paints.Fill(SKColors.White.Alpha(0.9f)))
-            c.DrawCircle(180f, 53f, 33f, ring);
-        using var tick = Shapes.Polyline([new SKPoint(164f, 54f), new SKPoint(176f, 66f), new SKPoint(198f, 40f)]);
-        using var green = Paints.Stroke(new SKColor(0x2C, 0x8A, 0x18), 10f);
-        c.DrawPath(tick, green);
-        EffectArt.DrawTwinkle(c, 252f, 36f, 16f, SKColors.White, 0f);
-        EffectArt.DrawTwinkle(c, 108f, 70f, 11f, SKColors.White, 0f);
+        // a full green pill: the shop writes "EQUIPPED" over it
+        RaisedPill.Draw(c, RaisedPill.Tag, Pill(new SKColor(0x9C, 0xF0, 0x6A), new SKColor(0x52, 0xC8, 0x2E), new SKColor(0x2E, 0x96, 0x1A), new SKColor(0x1C, 0x62, 0x0E)));
+        EffectArt.DrawTwinkle(c, 322f, 34f, 13f, SKColors.White, 0f);
+        EffectArt.DrawTwinkle(c, 40f, 72f, 10f, SKColors.White, 0f);
     }
 }

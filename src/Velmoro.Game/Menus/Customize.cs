@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmoro.Engine.Audio;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Timing;
@@ -19,6 +20,14 @@ public class Customize : Component
     public const int Price = 20;
     public const string NoCoinsMessage = "Insufficent Coins";
     public const float NoCoinsDelay = 1.5f;
+    public const string EquippedText = "EQUIPPED";
+    /// <summary>How long a bought skin's row glows.</summary>
+    public const float BoughtFlashSeconds = 0.45f;
+
+    /// <summary>The skins' short names, in the order of the rows.</summary>
+    public static readonly string[] BallNames = ["BASKETBALL", "TENNIS", "SOCCER", "BOWLING", "VOLLEYBALL"];
+    public static readonly string[] NetNames = ["WHITE", "STRIPES", "GOLD CHAIN", "NEON", "NIGHT"];
+    public static readonly string[] FloorNames = ["MAPLE", "SPORT COURT", "TURF", "ASPHALT", "NEON"];
 
     public Button? back;
     public Button? nextBall, previousBall, purchaseBall, selectBall;
@@ -30,6 +39,13 @@ public class Customize : Component
     public Label? insufficientCoins;
 
     public Image? ball, net, floor;
+    /// <summary>The shown skin's name in each row.</summary>
+    public Label? ballName, netName, floorName;
+    /// <summary>Over the chosen skin's purchase face, undimmed: "EQUIPPED".</summary>
+    public Image? equippedBall, equippedNet, equippedFloor;
+    /// <summary>The glow over a row's picture that a purchase lights.</summary>
+    public Image? ballFlash, netFlash, floorFlash;
+    public AudioSource? boughtSound;
 
     /// <summary>The purchase button's picture while the shown skin is not owned, and while it is the chosen one.</summary>
     public Sprite? purchase, selected;
@@ -54,6 +70,7 @@ public class Customize : Component
     bool[] selectedBall = [], selectedNet = [], selectedFloor = [];
     byte a;
     bool noCoins;
+    float ballFlashLeft, netFlashLeft, floorFlashLeft;
 
     /// <summary>The skin shown in each row, for tests and scripts.</summary>
     public int BallIndex => ballIndex;
@@ -134,6 +151,16 @@ public class Customize : Component
         SetButtons(netIndex, purchasedNet, selectedNet, purchaseNet, selectNet);
         SetButtons(floorIndex, purchasedFloor, selectedFloor, purchaseFloor, selectFloor);
 
+        ShowName(ballName, BallNames, ballIndex);
+        ShowName(netName, NetNames, netIndex);
+        ShowName(floorName, FloorNames, floorIndex);
+        ShowEquipped(equippedBall, purchaseBall);
+        ShowEquipped(equippedNet, purchaseNet);
+        ShowEquipped(equippedFloor, purchaseFloor);
+        Fade(ballFlash, ref ballFlashLeft);
+        Fade(netFlash, ref netFlashLeft);
+        Fade(floorFlash, ref floorFlashLeft);
+
         if (noCoins)
         {
             a = unchecked((byte)(a + 15));
@@ -179,6 +206,25 @@ public class Customize : Component
 
     static void Show(Button? button, bool shown) => button?.Object.SetActive(shown);
 
+    static void ShowName(Label? label, string[] names, int index)
+    {
+        if (label != null) label.Text = names[index];
+    }
+
+    // the chosen skin's face is the purchase button made untappable, which the button draws dimmed
+    static void ShowEquipped(Image? badge, Button? purchaseButton)
+    {
+        if (badge != null && purchaseButton != null) badge.Object.SetActive(!purchaseButton.Interactable);
+    }
+
+    void Fade(Image? flash, ref float left)
+    {
+        if (flash == null) return;
+        left = MathF.Max(0f, left - Time.DeltaTime);
+        flash.Enabled = left > 0f;
+        flash.Color = new Color32(255, 255, 255, (byte)(220f * left / BoughtFlashSeconds));
+    }
+
     // ---- browsing
 
     public void NextBallButtonClick() => Next(ref ballIndex);
@@ -203,13 +249,13 @@ public class Customize : Component
     // ---- buying
 
     public void PurchaseBallButtonClick() =>
-        Purchase(ballIndex, ref purchasedBalls, SavedKeys.BallAvailability, purchasedBall, purchaseBall, selectBall);
+        Purchase(ballIndex, ref purchasedBalls, SavedKeys.BallAvailability, purchasedBall, purchaseBall, selectBall, ref ballFlashLeft);
     public void PurchaseNetButtonClick() =>
-        Purchase(netIndex, ref purchasedNets, SavedKeys.NetAvailability, purchasedNet, purchaseNet, selectNet);
+        Purchase(netIndex, ref purchasedNets, SavedKeys.NetAvailability, purchasedNet, purchaseNet, selectNet, ref netFlashLeft);
     public void PurchaseFloorButtonClick() =>
-        Purchase(floorIndex, ref purchasedFloors, SavedKeys.FloorAvailability, purchasedFloor, purchaseFloor, selectFloor);
+        Purchase(floorIndex, ref purchasedFloors, SavedKeys.FloorAvailability, purchasedFloor, purchaseFloor, selectFloor, ref floorFlashLeft);
 
-    void Purchase(int index, ref int mask, string maskKey, bool[] owned, Button? purchaseButton, Button? selectButton)
+    void Purchase(int index, ref int mask, string maskKey, bool[] owned, Button? purchaseButton, Button? selectButton, ref float flash)
     {
         var prefs = Runtime.Prefs;
         if (prefs.GetInt(SavedKeys.Coins) < Price)
@@ -224,6 +270,9 @@ public class Customize : Component
         prefs.SetInt(maskKey, mask);
         Show(selectButton, true);
         Show(purchaseButton, false);
+        // the coin's ding and a glow on the row: the coins went somewhere
+        boughtSound?.Play();
+        flash = BoughtFlashSeconds;
     }
 
     // ---- choosing

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmoro.Engine;
+using Velmoro.Engine.Audio;
 using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Engine.Ui;
@@ -69,10 +70,21 @@ public static class CustomizeScene
         c.ball = Picture(rt, ballRow, "ball");
         c.net = Picture(rt, netRow, "net");
         c.floor = Picture(rt, floorRow, "floor");
+        c.ballFlash = Flash(rt, ballRow, "ballFlash", art);
+        c.netFlash = Flash(rt, netRow, "netFlash", art);
+        c.floorFlash = Flash(rt, floorRow, "floorFlash", art);
+        c.ballName = SkinName(rt, ballRow, "ballName");
+        c.netName = SkinName(rt, netRow, "netName");
+        c.floorName = SkinName(rt, floorRow, "floorName");
 
         (c.previousBall, c.nextBall, c.purchaseBall, c.selectBall) = Controls(rt, ballRow, "Ball", shop);
         (c.previousNet, c.nextNet, c.purchaseNet, c.selectNet) = Controls(rt, netRow, "Net", shop);
         (c.previousFloor, c.nextFloor, c.purchaseFloor, c.selectFloor) = Controls(rt, floorRow, "Floor", shop);
+        c.equippedBall = Equipped(rt, c.purchaseBall, "Ball", shop);
+        c.equippedNet = Equipped(rt, c.purchaseNet, "Net", shop);
+        c.equippedFloor = Equipped(rt, c.purchaseFloor, "Floor", shop);
+        c.boughtSound = c.Object.AddComponent<AudioSource>();
+        c.boughtSound.Clip = art.CoinSound;
 
         canvas.AddComponent<ScreenFit>().layout = new Layout(backdrop, c, title, counter).Place;
 
@@ -103,6 +115,35 @@ public static class CustomizeScene
 
     static Image Picture(GameRuntime rt, SceneObject row, string name) =>
         Ui<Image>(rt, row, name, new Vector2(0.5f, 0.58f), Vector2.Zero, Vector2.Zero);
+
+    static Image Flash(GameRuntime rt, SceneObject row, string name, GameArt art)
+    {
+        var glow = Ui<Image>(rt, row, name, new Vector2(0.5f, 0.58f), Vector2.Zero, Vector2.Zero);
+        glow.Sprite = art.Glow;
+        glow.Enabled = false;
+        return glow;
+    }
+
+    static Label SkinName(GameRuntime rt, SceneObject row, string name)
+    {
+        var label = Ui<Label>(rt, row, name, new Vector2(1f, 1f), Vector2.Zero, new Vector2(420, 60));
+        label.FontSize = 38;
+        label.Align = TextAlign.Right;
+        label.Color = Gold;
+        label.Shadow = new Color32(0, 0, 0, 140);
+        return label;
+    }
+
+    // drawn over the purchase face, so the badge keeps its colours though the button is not tappable
+    static Image Equipped(GameRuntime rt, Button purchase, string kind, ShopArt shop)
+    {
+        var badge = Ui<Image>(rt, purchase.Object, "equipped" + kind, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        badge.Sprite = shop.SelectedBadge;
+        var text = Ui<Label>(rt, badge.Object, "equipped" + kind + "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        text.Text = Customize.EquippedText;
+        text.Shadow = new Color32(20, 70, 10, 150);
+        return badge;
+    }
 
     static (Button Previous, Button Next, Button Purchase, Button Select) Controls(GameRuntime rt, SceneObject row, string kind, ShopArt shop)
     {
@@ -139,22 +180,35 @@ public static class CustomizeScene
             // the bottom of the screen is left to the banner
             float rowStep = 460f * k, firstRow = 540f * k, rowHeight = 400f * k;
             var c = Shop;
-            Row(c.ball!, c.previousBall!, c.nextBall!, c.purchaseBall!, c.selectBall!, firstRow, rowHeight, k, new Vector2(210, 210));
-            Row(c.net!, c.previousNet!, c.nextNet!, c.purchaseNet!, c.selectNet!, firstRow + rowStep, rowHeight, k, new Vector2(136 * 2.5f, 76 * 2.5f));
-            Row(c.floor!, c.previousFloor!, c.nextFloor!, c.purchaseFloor!, c.selectFloor!, firstRow + 2 * rowStep, rowHeight, k, new Vector2(600 * 0.85f, 260 * 0.85f));
+            Row(c.ball!, c.ballFlash!, c.ballName!, c.equippedBall!, c.previousBall!, c.nextBall!, c.purchaseBall!, c.selectBall!, firstRow, rowHeight, k, new Vector2(210, 210), 0f);
+            Row(c.net!, c.netFlash!, c.netName!, c.equippedNet!, c.previousNet!, c.nextNet!, c.purchaseNet!, c.selectNet!, firstRow + rowStep, rowHeight, k, new Vector2(136 * 2.5f, 76 * 2.5f), 0f);
+            // the floor is wide: smaller and a little lower, clear of the caption and the name above it
+            Row(c.floor!, c.floorFlash!, c.floorName!, c.equippedFloor!, c.previousFloor!, c.nextFloor!, c.purchaseFloor!, c.selectFloor!, firstRow + 2 * rowStep, rowHeight, k, new Vector2(600 * 0.66f, 260 * 0.66f), -18f);
         }
 
-        static void Row(Image picture, Button previous, Button next, Button purchase, Button select, float fromTop, float height, float k, Vector2 pictureSize)
+        static void Row(Image picture, Image flash, Label name, Image equipped, Button previous, Button next, Button purchase, Button select,
+            float fromTop, float height, float k, Vector2 pictureSize, float drop)
         {
             var card = picture.Object.Parent!.GetRequired<Image>();
             card.Offset = new Vector2(0, -fromTop);
             card.Size = new Vector2(960, height);
             card.Object.Children[0].GetRequired<Label>().Offset = new Vector2(210, -52 * k);
+            name.Offset = new Vector2(-270, -52 * k);
+            name.Size = new Vector2(420, 60) * k;
+            name.FontSize = 38 * k;
             picture.Size = pictureSize * k;
+            picture.Offset = new Vector2(0, drop * k);
+            flash.Size = new Vector2(MathF.Max(pictureSize.X, pictureSize.Y) * 1.5f * k);
+            flash.Offset = picture.Offset;
             // the controls shrink less than the row, so they stay easy to hit
             previous.Size = next.Size = new Vector2(128, 128) * Math.Max(k, 0.8f);
             purchase.Size = select.Size = new Vector2(300, 100) * Math.Max(k, 0.8f);
             purchase.Offset = select.Offset = new Vector2(0, 64 * k);
+            equipped.Size = purchase.Size;
+            var text = equipped.Object.Children[0].GetRequired<Label>();
+            text.Size = new Vector2(purchase.Size.X * 0.8f, purchase.Size.Y * 0.6f);
+            text.Offset = new Vector2(0, purchase.Size.Y * 0.04f);
+            text.FontSize = purchase.Size.Y * 0.36f;
         }
     }
 }

@@ -4,6 +4,7 @@ using Velmoro.Engine.Input;
 using Velmoro.Engine.Preferences;
 using Velmoro.Engine.SystemServices;
 using Velmoro.Engine.Ui;
+using Velmoro.Game.Art;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
 using Velmoro.Tests.Support;
@@ -296,5 +297,42 @@ public class ShopTests
         Tap(h, "previous" + row);
         Assert.Equal(skins[0], Picture(h, image));
         Assert.Equal("selectedBadge", Face(h, "purchase" + row).Sprite?.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_chosen_skins_badge_reads_equipped_and_no_other_does(string row, string image, string maskKey, string choiceKey, string[] skins)
+    {
+        _ = (image, choiceKey, skins);
+        using var h = OpenShop(p => p.SetInt(maskKey, 0b11));
+        Assert.Equal("EQUIPPED", h.Get<Label>("equipped" + row + "Text").Text);
+        Assert.True(Shown(h, "equipped" + row + "Text"));
+        // an owned skin not chosen shows select; an unowned one its price; neither says equipped
+        Tap(h, "next" + row);
+        Assert.False(Shown(h, "equipped" + row + "Text"));
+        Tap(h, "select" + row);
+        Assert.True(Shown(h, "equipped" + row + "Text"));
+        Tap(h, "next" + row);
+        Assert.True(Shown(h, "purchase" + row));
+        Assert.False(Shown(h, "equipped" + row + "Text"));
+    }
+
+    [Theory]
+    // scenario: coins before the tap on the price / whether the purchase sounds and the row glows
+    [InlineData(20, true)]
+    [InlineData(19, false)]
+    public void A_purchase_rings_the_coin_and_lights_its_row(int coins, bool bought)
+    {
+        using var h = OpenShop(p => p.SetInt(SavedKeys.Coins, coins));
+        Tap(h, "nextBall");
+        h.NewTraceFrames();
+        Tap(h, "purchaseBall");
+        var sounds = h.NewTraceFrames().SelectMany(f => f.GetProperty("sounds").EnumerateArray().Select(s => s.GetString())).ToList();
+        Assert.Equal(bought, sounds.Contains(GameArt.Shared.CoinSound.Name));
+        Assert.Equal(bought, h.Get<Image>("ballFlash").IsActiveAndEnabled);
+        Assert.False(h.Get<Image>("netFlash").IsActiveAndEnabled);
+        // the glow is brief
+        h.Run(60);
+        Assert.False(h.Get<Image>("ballFlash").IsActiveAndEnabled);
     }
 }
