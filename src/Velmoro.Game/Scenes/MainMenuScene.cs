@@ -33,7 +33,7 @@ public static class MainMenuScene
     // the mode labels a little under what the longest one fits, so none touches its button's ends
     const float ModeTextRoom = 0.9f;
     // the stage's floor; everything under it keeps clear of the bottom, where the banner goes
-    const float StageY = 0.46f;
+    const float StageY = 0.48f;
     const float IconRow = 0.135f;
     // the banner's 150 px and a little air
     const float BannerClear = 165f;
@@ -63,6 +63,10 @@ public static class MainMenuScene
         title.Sprite = art.TitleCard;
 
         // the stage: the chosen ball resting on the chosen floor, the chosen net just over it
+        // a soft pool of light under the stage, so the floor's picture does not end in hard edges on the dark
+        var pool = Widgets.Ui<Image>(rt, canvas, "StageLight", bottom, Vector2.Zero, Vector2.Zero);
+        pool.Sprite = art.Glow;
+        pool.Color = new Color32(255, 200, 140, 255);
         var floor = Widgets.Ui<Image>(rt, canvas, "floor", bottom, Vector2.Zero, Vector2.Zero);
         var ball = Widgets.Ui<Image>(rt, canvas, "ball", bottom, Vector2.Zero, Vector2.Zero);
         var net = Widgets.Ui<Image>(rt, canvas, "net", bottom, Vector2.Zero, Vector2.Zero);
@@ -96,7 +100,7 @@ public static class MainMenuScene
         menu.classic = Widgets.Wide(rt, canvas, ClassicName, art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, Vector2.Zero);
         menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, Vector2.Zero);
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, Vector2.Zero);
-        canvas.AddComponent<ScreenFit>().layout = new Stage(title, floor, ball, net, menu.play, modes, menu.rate, menu.customize,
+        canvas.AddComponent<ScreenFit>().layout = new Stage(title, pool, floor, ball, net, menu.play, modes, menu.rate, menu.customize,
             menu.leaderboard, exit, menu.classic, menu.hard, menu.time).Place;
         menu.back = Widgets.Round(rt, canvas, BackName, art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
         var share = Widgets.Round(rt, canvas, "MenuShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-100, -100), 130f);
@@ -127,7 +131,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The menu's places for a screen height: the stage and both pages, from the bottom up.</summary>
-    sealed record Stage(Image Title, Image Floor, Image Ball, Image Net, Button Play, Button Modes, Button Rate, Button Customize,
+    sealed record Stage(Image Title, Image Pool, Image Floor, Image Ball, Image Net, Button Play, Button Modes, Button Rate, Button Customize,
         Button Leaderboard, Button Exit, Button Classic, Button Hard, Button Time)
     {
         public void Place(float height)
@@ -142,11 +146,15 @@ public static class MainMenuScene
             Title.Offset = new Vector2(0, -230 * fit);
             Title.Size = new Vector2(648, 360) * fit;
             float stage = Row(StageY, 733);
+            // sized as on the court: the ball a little over half the rim's width, resting on the
+            // floor's lip, the net well over it, so neither covers the other
+            Pool.Offset = new Vector2(0, stage + 60 * fit);
+            Pool.Size = new Vector2(1000, 620) * fit;
             Floor.Offset = new Vector2(0, stage);
-            Floor.Size = new Vector2(720, 312) * fit;
-            Ball.Offset = new Vector2(0, stage + 296 * fit);
-            Ball.Size = new Vector2(300, 300) * fit;
-            Net.Offset = new Vector2(0, stage + (296 + 150 + 64) * fit);
+            Floor.Size = new Vector2(600, 260) * fit;
+            Ball.Offset = new Vector2(0, stage + (130 - 12 + 85) * fit);
+            Ball.Size = new Vector2(170, 170) * fit;
+            Net.Offset = new Vector2(0, stage + (130 - 12 + 170 + 120 + 84) * fit);
             Net.Size = new Vector2(299, 167) * fit;
 
             Wide(Play, Row(0.335f, 505), 640f * fit);
