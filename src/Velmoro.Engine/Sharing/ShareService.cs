@@ -51,6 +51,9 @@ public sealed class ShareService : IOverlay
 
     public bool IsOpen => current != null;
 
+    /// <summary>The game's pictures for the sheet; read when the sheet is first built.</summary>
+    public ShareLook? Look { get; set; }
+
     public ShareRequest CreateRequest() => new(this);
 
     /// <summary>
@@ -150,6 +153,11 @@ public sealed class ShareService : IOverlay
         var card = Add<Image>(root, SheetName + "Card", Vector2.Zero, new Vector2(900, 1400));
         card.Color = CardBack;
         card.CornerRadius = 48;
+        if (Look?.Card is { } panel)
+        {
+            card.Sprite = panel;
+            card.Color = Color32.White;
+        }
         var title = Add<Label>(card.Object, SheetName + "Title", new Vector2(0, -70), new Vector2(800, 90), top: true);
         title.Text = "SHARE";
         title.FontSize = 64;
@@ -159,25 +167,27 @@ public sealed class ShareService : IOverlay
         status.Color = new Color32(255, 255, 255, 220);
         var actions = new[]
         {
-            ActionButton(card.Object, "ShareSave", "SAVE TO PICTURES", ShareActionIds.SaveToPictures, ActionColour),
-            ActionButton(card.Object, "ShareCopy", "COPY IMAGE", ShareActionIds.CopyImage, ActionColour),
-            ActionButton(card.Object, "ShareOpen", "OPEN", ShareActionIds.Open, ActionColour),
-            ActionButton(card.Object, "ShareShowFolder", "SHOW IN FOLDER", ShareActionIds.ShowInFolder, ActionColour),
+            ActionButton(card.Object, "ShareSave", "SAVE TO PICTURES", ShareActionIds.SaveToPictures, ActionColour, Look?.Action),
+            ActionButton(card.Object, "ShareCopy", "COPY IMAGE", ShareActionIds.CopyImage, ActionColour, Look?.Action),
+            ActionButton(card.Object, "ShareOpen", "OPEN", ShareActionIds.Open, ActionColour, Look?.Action),
+            ActionButton(card.Object, "ShareShowFolder", "SHOW IN FOLDER", ShareActionIds.ShowInFolder, ActionColour, Look?.Action),
         };
-        var cancel = ActionButton(card.Object, "ShareCancel", "CANCEL", ShareActionIds.Cancel, CancelColour);
+        var cancel = ActionButton(card.Object, "ShareCancel", "CANCEL", ShareActionIds.Cancel, CancelColour, Look?.Cancel);
         rt.KeepAcrossLoads(root);
         root.SetActive(false);
         return new Sheet { Root = root, Dim = dim, Shield = shield, Card = card, Picture = picture, Status = status, Actions = actions, Cancel = cancel };
     }
 
-    Button ActionButton(SceneObject card, string name, string text, string action, Color32 colour)
+    Button ActionButton(SceneObject card, string name, string text, string action, Color32 colour, Sprite? face)
     {
         var b = Add<Button>(card, name, Vector2.Zero, new Vector2(400, 110), top: true);
-        b.Color = colour;
+        b.Color = face != null ? Color32.White : colour;
+        b.Sprite = face;
         b.AddClickListener(() => Press(action));
-        var l = Add<Label>(b.Object, name + "Label", Vector2.Zero, new Vector2(380, 80));
+        // a raised face has its lip under it: the words go on the face
+        var l = Add<Label>(b.Object, name + "Label", new Vector2(0, face != null ? 7f : 0f), new Vector2(380, 80));
         l.Text = text;
-        l.FontSize = text.Length > 12 ? 34 : 40;
+        l.FontSize = text.Length > 12 ? (face != null ? 30 : 34) : 40;
         return b;
     }
 

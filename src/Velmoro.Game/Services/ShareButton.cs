@@ -1,6 +1,8 @@
 using System.Collections;
 using Velmoro.Engine.Objects;
+using Velmoro.Engine.Sharing;
 using Velmoro.Engine.Timing;
+using Velmoro.Game.Art;
 
 namespace Velmoro.Game.Services;
 
@@ -19,6 +21,8 @@ public class ShareButton : Component
     {
         yield return WaitEndOfFrame.Instance;
         var sharing = Runtime.Sharing;
+        // the sheet in the game's own panel and pills, like the advert card
+        sharing.Look ??= new ShareLook(HouseAdverts.Look.Card, GameArt.Shared.ButtonWideTeal, GameArt.Shared.ButtonWidePlum);
         string? problem;
         string path;
         if (sharing.CacheFolder is { } cache)
