@@ -31,6 +31,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     bool buttonWasDown;
     TextPainter? text;
     readonly TextureUploads textures = new();
+    readonly RoundedCorners corners = new();
     readonly SoundPlayer sounds = new();
 
     int vSyncCount;
@@ -173,12 +174,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         {
             if (Raylib.WindowShouldClose()) return false;
             Raylib.BeginDrawing();
-            float s = layout.Scale;
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawRectangleRec(new Rectangle(layout.OffsetX, layout.OffsetY, layout.LogicalWidth * s, layout.LogicalHeight * s), StartUpBackground);
-            // the main menu's loading bar: 720 x 44 logical pixels, its centre 30 % up the screen
-            var bar = new Rectangle(layout.OffsetX + (540 - 360) * s, layout.OffsetY + (layout.LogicalHeight * 0.7f - 22) * s, 720 * s, 44 * s);
-            Raylib.DrawRectangleRounded(bar, 1f, 0, StartUpBar);
+            // no bars: the start-up colour reaches the window's edges
+            Raylib.ClearBackground(StartUpBackground);
+            Raylib.BeginMode2D(new Camera2D(new Vector2(layout.OffsetX, layout.OffsetY), Vector2.Zero, 0f, layout.Scale));
+            corners.Draw(StartUpBarRect(layout.LogicalHeight), StartUpBarHeight * 0.5f, layout.Scale, StartUpBar);
+            Raylib.EndMode2D();
             Raylib.EndDrawing();
             DropOwnPicture();
             NoteFirstFrame();
@@ -243,6 +243,17 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         $"window: first frame {sinceStart.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started";
 
     const long ReleasedBytesWorthACollection = 1 << 20;
+
+    const float StartUpBarWidth = 720, StartUpBarHeight = 44;
+    // The main menu's start-up layer is 2600 tall, centred on the screen, its bar 30 % up it.
+    const float StartUpLayerHeight = 2600, StartUpBarUp = 0.3f;
+
+    /// <summary>Where the main menu's loading bar is on a screen this tall, in logical pixels from the top-left corner.</summary>
+    internal static Rectangle StartUpBarRect(int logicalHeight)
+    {
+        float centreFromTop = logicalHeight * 0.5f + StartUpLayerHeight * (0.5f - StartUpBarUp);
+        return new Rectangle(ScreenLayout.Width * 0.5f - StartUpBarWidth * 0.5f, centreFromTop - StartUpBarHeight * 0.5f, StartUpBarWidth, StartUpBarHeight);
+    }
 
     static readonly Color StartUpBackground = new(10, 15, 44, 255);
     static readonly Color StartUpBar = new(28, 30, 62, 255);
@@ -315,7 +326,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         var items = list.Items;
         // Bars where the window's shape differs; a fractional offset leaves a sliver.
         bool bars = toWindow && (offsetX > 0.01f || offsetY > 0.01f);
-        if (bars) Raylib.ClearBackground(Color.Black);
+        // the bars take the scene's own background colour: no black frame round the game
+        if (bars) Raylib.ClearBackground(Opaque(list.Background));
         // An opaque picture over the whole screen (the court) hides the background: no clear under it.
         bool background = ScreenCover.HasBackground(items, width, height);
         if (!background)
@@ -341,7 +353,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                     Raylib.EndBlendMode();
                     break;
                 case DrawKind.Sprite: DrawSprite(in c, height, scale, 0); break;
-                case DrawKind.Rect: DrawRect(in c, height); break;
+                case DrawKind.Rect: DrawRect(in c, height, scale); break;
                 case DrawKind.Text:
                     if (c.Text is not null) (text ??= TextPainter.Load(FontLocator.Find())).Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
                     break;
@@ -407,7 +419,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             -c.Rotation, ToRaylib(c.Color));
     }
 
-    static void DrawRect(in DrawCommand c, int height)
+    void DrawRect(in DrawCommand c, int height, float scale)
     {
         if (c.Width <= 0 || c.Height <= 0) return;
         var rect = new Rectangle(c.X - c.Width * 0.5f, height - c.Y - c.Height * 0.5f, c.Width, c.Height);
@@ -416,10 +428,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
             return;
         }
-        // Raylib's roundness is the corner radius as a share of half the shorter side;
-        // 0 segments lets it pick enough for a smooth curve at this radius.
-        float roundness = Math.Min(1f, 2f * c.Radius / Math.Min(c.Width, c.Height));
-        Raylib.DrawRectangleRounded(rect, roundness, 0, ToRaylib(c.Color));
+        corners.Draw(rect, c.Radius, scale, ToRaylib(c.Color));
     }
 
     public bool HasFocus => !open || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
@@ -497,6 +506,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
 
+    static Color Opaque(Color32 c) => new(c.R, c.G, c.B, (byte)255);
+
     /// <summary>Lets go of sounds, textures and the font, then closes the window.</summary>
     public void Dispose()
     {
@@ -505,6 +516,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         quickClicks = null;
         sounds.Dispose();
         textures.Dispose();
+        corners.Dispose();
         text?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
