@@ -177,7 +177,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             // no bars: the start-up colour reaches the window's edges
             Raylib.ClearBackground(StartUpBackground);
             Raylib.BeginMode2D(new Camera2D(new Vector2(layout.OffsetX, layout.OffsetY), Vector2.Zero, 0f, layout.Scale));
-            corners.Draw(StartUpBarRect(layout.LogicalHeight), StartUpBarHeight * 0.5f, layout.Scale, StartUpBar);
+            var (x, y, width, height) = ScreenLayout.StartUpBar(layout.LogicalHeight);
+            corners.Draw(new Rectangle(x, y, width, height), height * 0.5f, layout.Scale, StartUpBar);
             Raylib.EndMode2D();
             Raylib.EndDrawing();
             DropOwnPicture();
@@ -243,17 +244,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         $"window: first frame {sinceStart.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started";
 
     const long ReleasedBytesWorthACollection = 1 << 20;
-
-    const float StartUpBarWidth = 720, StartUpBarHeight = 44;
-    // The main menu's start-up layer is 2600 tall, centred on the screen, its bar 30 % up it.
-    const float StartUpLayerHeight = 2600, StartUpBarUp = 0.3f;
-
-    /// <summary>Where the main menu's loading bar is on a screen this tall, in logical pixels from the top-left corner.</summary>
-    internal static Rectangle StartUpBarRect(int logicalHeight)
-    {
-        float centreFromTop = logicalHeight * 0.5f + StartUpLayerHeight * (0.5f - StartUpBarUp);
-        return new Rectangle(ScreenLayout.Width * 0.5f - StartUpBarWidth * 0.5f, centreFromTop - StartUpBarHeight * 0.5f, StartUpBarWidth, StartUpBarHeight);
-    }
 
     static readonly Color StartUpBackground = new(10, 15, 44, 255);
     static readonly Color StartUpBar = new(28, 30, 62, 255);

@@ -1,39 +1,16 @@
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Velmoro.Desktop;
 
 /// <summary>
 /// Rounded rectangles with smooth corners and no multisampling: each corner is a quarter-disc
-/// mask, painted once per radius in window pixels, and the rest is plain rectangles between them.
+/// mask (<see cref="CornerPainter"/>), made once per radius in window pixels, and the rest is
+/// plain rectangles between them.
 /// </summary>
 sealed class RoundedCorners : IDisposable
 {
     // a radius in window pixels -> its top-left quarter
     readonly Dictionary<int, Texture2D> masks = new();
-
-    /// <summary>
-    /// The top-left quarter of a disc of <paramref name="radius"/> pixels, its centre at the
-    /// lower-right corner: straight white RGBA, alpha the share of each pixel inside the arc.
-    /// </summary>
-    public static byte[] PaintQuarter(int radius)
-    {
-        var info = new SKImageInfo(radius, radius, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawCircle(radius, radius, radius, paint);
-        }
-        var pixels = bitmap.Bytes;
-        // white premultiplied by its alpha: the colour is white wherever anything shows
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-        }
-        return pixels;
-    }
 
     /// <summary><paramref name="rect"/> in the current drawing units, <paramref name="scale"/> window pixels each.</summary>
     public void Draw(Rectangle rect, float radius, float scale, Color color)
@@ -64,7 +41,7 @@ sealed class RoundedCorners : IDisposable
     unsafe Texture2D Mask(int pixels)
     {
         if (masks.TryGetValue(pixels, out var mask)) return mask;
-        var bytes = PaintQuarter(pixels);
+        var bytes = CornerPainter.PaintQuarter(pixels);
         fixed (byte* data = bytes)
         {
             var image = new Image
