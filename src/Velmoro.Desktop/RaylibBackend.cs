@@ -31,6 +31,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     bool buttonWasDown;
     TextPainter? text;
     readonly TextureUploads textures = new();
+    readonly RoundedCorners corners = new();
     readonly SoundPlayer sounds = new();
 
     int vSyncCount;
@@ -173,12 +174,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         {
             if (Raylib.WindowShouldClose()) return false;
             Raylib.BeginDrawing();
-            float s = layout.Scale;
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawRectangleRec(new Rectangle(layout.OffsetX, layout.OffsetY, layout.LogicalWidth * s, layout.LogicalHeight * s), StartUpBackground);
-            // the main menu's loading bar: 720 x 44 logical pixels, its centre 30 % up the screen
-            var bar = new Rectangle(layout.OffsetX + (540 - 360) * s, layout.OffsetY + (layout.LogicalHeight * 0.7f - 22) * s, 720 * s, 44 * s);
-            Raylib.DrawRectangleRounded(bar, 1f, 0, StartUpBar);
+            // no bars: the start-up colour reaches the window's edges
+            Raylib.ClearBackground(StartUpBackground);
+            Raylib.BeginMode2D(new Camera2D(new Vector2(layout.OffsetX, layout.OffsetY), Vector2.Zero, 0f, layout.Scale));
+            var (x, y, width, height) = ScreenLayout.StartUpBar(layout.LogicalHeight);
+            corners.Draw(new Rectangle(x, y, width, height), height * 0.5f, layout.Scale, StartUpBar);
+            Raylib.EndMode2D();
             Raylib.EndDrawing();
             DropOwnPicture();
             NoteFirstFrame();
@@ -315,7 +316,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         var items = list.Items;
         // Bars where the window's shape differs; a fractional offset leaves a sliver.
         bool bars = toWindow && (offsetX > 0.01f || offsetY > 0.01f);
-        if (bars) Raylib.ClearBackground(Color.Black);
+        // the bars take the scene's own background colour: no black frame round the game
+        if (bars) Raylib.ClearBackground(Opaque(list.Background));
         // An opaque picture over the whole screen (the court) hides the background: no clear under it.
         bool background = ScreenCover.HasBackground(items, width, height);
         if (!background)
@@ -341,7 +343,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                     Raylib.EndBlendMode();
                     break;
                 case DrawKind.Sprite: DrawSprite(in c, height, scale, 0); break;
-                case DrawKind.Rect: DrawRect(in c, height); break;
+                case DrawKind.Rect: DrawRect(in c, height, scale); break;
                 case DrawKind.Text:
                     if (c.Text is not null) (text ??= TextPainter.Load(FontLocator.Find())).Draw(c.Text, c.X, height - c.Y, c.FontSize, c.Align, ToRaylib(c.Color), scale);
                     break;
@@ -407,7 +409,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             -c.Rotation, ToRaylib(c.Color));
     }
 
-    static void DrawRect(in DrawCommand c, int height)
+    void DrawRect(in DrawCommand c, int height, float scale)
     {
         if (c.Width <= 0 || c.Height <= 0) return;
         var rect = new Rectangle(c.X - c.Width * 0.5f, height - c.Y - c.Height * 0.5f, c.Width, c.Height);
@@ -416,10 +418,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
             return;
         }
-        // Raylib's roundness is the corner radius as a share of half the shorter side;
-        // 0 segments lets it pick enough for a smooth curve at this radius.
-        float roundness = Math.Min(1f, 2f * c.Radius / Math.Min(c.Width, c.Height));
-        Raylib.DrawRectangleRounded(rect, roundness, 0, ToRaylib(c.Color));
+        corners.Draw(rect, c.Radius, scale, ToRaylib(c.Color));
     }
 
     public bool HasFocus => !open || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
@@ -497,6 +496,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
 
+    static Color Opaque(Color32 c) => new(c.R, c.G, c.B, (byte)255);
+
     /// <summary>Lets go of sounds, textures and the font, then closes the window.</summary>
     public void Dispose()
     {
@@ -505,6 +506,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         quickClicks = null;
         sounds.Dispose();
         textures.Dispose();
+        corners.Dispose();
         text?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;

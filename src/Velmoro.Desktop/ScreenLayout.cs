@@ -29,6 +29,20 @@ public readonly record struct ScreenLayout(int LogicalWidth, int LogicalHeight, 
         return new ScreenLayout(Width, logicalHeight, scale, offsetX, offsetY);
     }
 
+    const float StartUpBarWidth = 720, StartUpBarHeight = 44;
+    // The main menu's start-up layer is 2600 tall, centred on the screen, its bar 30 % up it.
+    const float StartUpLayerHeight = 2600, StartUpBarUp = 0.3f;
+
+    /// <summary>
+    /// Where the main menu's loading bar is on a screen this tall, in logical pixels from the
+    /// top-left corner: the window draws it there before the art is ready, so it does not move.
+    /// </summary>
+    public static (float X, float Y, float Width, float Height) StartUpBar(int logicalHeight)
+    {
+        float centreFromTop = logicalHeight * 0.5f + StartUpLayerHeight * (0.5f - StartUpBarUp);
+        return (Width * 0.5f - StartUpBarWidth * 0.5f, centreFromTop - StartUpBarHeight * 0.5f, StartUpBarWidth, StartUpBarHeight);
+    }
+
     /// <summary>A window point (y down, from the top-left corner) in logical pixels with y up.</summary>
     public (float X, float Y) WindowToLogical(float windowX, float windowY) =>
         ((windowX - OffsetX) / Scale, LogicalHeight - (windowY - OffsetY) / Scale);
