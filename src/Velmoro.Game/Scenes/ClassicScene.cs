@@ -41,8 +41,10 @@ public static class ClassicScene
         wallText.Color = new Color32(255, 255, 255, 34);
         wallText.SortingOrder = -6;
 
+        // under the interface strip, even on the tallest window: behind the pause and restart
+        // buttons it read as part of them
         var flare = rt.CreateObject("Flare");
-        flare.Position = new Vector3(-2.1f, 4.3f, 0);
+        flare.Position = new Vector3(-2.1f, 3.55f, 0);
         flare.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         var flareSprite = flare.AddComponent<SpriteRenderer>();
         flareSprite.Sprite = art.Spark;

@@ -611,4 +611,20 @@ public class ClassicRoundTests
         h.Run(60); // past the 0.8 s flight
         Assert.Equal("7", score.coinsText.Text);
     }
+
+    [Theory]
+    // the 540 x 960, 432 x 960 and 720 x 960 windows, at the logical width of 1080
+    [InlineData(1920)]
+    [InlineData(2400)]
+    [InlineData(1440)]
+    public void The_flare_stays_under_the_interface_strip_on_every_window_shape(int screenHeight)
+    {
+        using var h = new PlayHarness(screenHeight: screenHeight);
+        h.Run(2);
+        var cam = h.Runtime.MainCamera!;
+        float strip = PlayControls.Strip(h.Runtime, screenHeight);
+        // the strip's buttons are the strip's height, 3 px under the top of the screen
+        float stripBottom = cam.Transform.Position.Y + cam.OrthographicSize - (3f + strip) * 2f * cam.OrthographicSize / screenHeight;
+        Assert.True(h.Get<SpriteRenderer>("Flare").Bounds.Max.Y < stripBottom);
+    }
 }
