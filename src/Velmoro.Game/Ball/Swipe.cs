@@ -41,6 +41,8 @@ public class Swipe : Component
     public AudioSource? MusicSource;
     public SceneObject? ballPos;
     public Camera? cam;
+    /// <summary>Shown while a press that began on the resting ball is held.</summary>
+    public SceneObject? pressGlow;
 
     // the play screen's controls
     public Button? pause;
@@ -148,6 +150,20 @@ public class Swipe : Component
             && startPos.Y < p.Y + 0.25f * h + 150f;
     }
 
+    /// <summary>Whether a finger that came down on the resting ball is still down.</summary>
+    public bool PressHeld()
+    {
+        var input = Runtime.Input;
+        if (!swipeBall || input.TouchCount == 0 || ball == null) return false;
+        var phase = input.GetTouch(0).Phase;
+        return phase is not (TouchPhase.Ended or TouchPhase.Canceled) && BallAtRest() && TouchOnBall();
+    }
+
+    bool BallAtRest() => ball != null && ball.Transform.Position.Y < -3f && ApproxEqual(ball.Transform.LocalScale, FullScale);
+
+    // drawn only: the press is read, the shot, in the physics ticks
+    public override void OnFrame() => pressGlow?.SetActive(PressHeld());
+
     public override void OnPhysicsTick()
     {
         if (!swipeBall) return;
@@ -160,7 +176,7 @@ public class Swipe : Component
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended)
             endPos = input.GetTouch(0).Position;
 
-        if (ball != null && TouchOnBall() && ball.Transform.Position.Y < -3f && ApproxEqual(ball.Transform.LocalScale, FullScale))
+        if (ball != null && TouchOnBall() && BallAtRest())
         {
             if (ballCollider != null) ballCollider.SharedMaterial = null;
             if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)
