@@ -1,3 +1,4 @@
+using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
@@ -34,6 +35,11 @@ public class HardMode : RecolouringRound
     public float horizontalDiagSpeed = BaseHorizontalDiagSpeed;
     public float speedMultiplier;
 
+    /// <summary>Flashed for a moment at a miss, over play that goes on: the run ended.</summary>
+    public SceneObject? runOver;
+    public const float RunOverShown = 1.2f;
+    float runOverLeft;
+
     public HardMode()
         : base(SavedKeys.HardModeScore, SavedKeys.HardScore, HardModeScene.GoalTag, HardModeScene.ScoreCheckTag)
     {
@@ -61,6 +67,7 @@ public class HardMode : RecolouringRound
     {
         TrackRound();
         if (BallIsOut && scoreNum != scoreTemp) Miss();
+        if (runOverLeft > 0f && (runOverLeft -= Time.DeltaTime) <= 0f) runOver?.SetActive(false);
         CheckRecord();
         MoveHoop();
     }
@@ -72,6 +79,8 @@ public class HardMode : RecolouringRound
         loseSource?.Play();
         LoseShownCoin();
         highscoreMusic = true;
+        runOver?.SetActive(true);
+        runOverLeft = RunOverShown;
 
         RestoreBallColour();
         if (net != null) net.Color = PlainHoop;
