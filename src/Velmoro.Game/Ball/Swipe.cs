@@ -43,6 +43,8 @@ public class Swipe : Component
     public Camera? cam;
     /// <summary>Shown while a press that began on the resting ball is held.</summary>
     public SceneObject? pressGlow;
+    /// <summary>The "flick up" hint, where the scene has one: shown on a save that never scored, until the first launch.</summary>
+    public SceneObject? hint;
 
     // the play screen's controls
     public Button? pause;
@@ -72,6 +74,10 @@ public class Swipe : Component
         pauseMenu?.SetActive(false);
         ball = FindWithTag(PlayField.BallTag);
         body = ball?.GetComponent<Rigidbody2D>();
+        // saved progress is the fixed set of keys, so a new player is one with no record in any mode
+        var prefs = Runtime.Prefs;
+        hint?.SetActive(prefs.GetInt(SavedKeys.Highscore) == 0 && prefs.GetInt(SavedKeys.HardModeScore) == 0
+            && prefs.GetInt(SavedKeys.TimeChallengeScore) == 0);
         if (MusicSource != null) MusicSource.Clip = MusicClip;
 
         pause?.AddClickListener(PauseButtonClick);
@@ -200,6 +206,7 @@ public class Swipe : Component
         if (ApproxEqual(newEndPos, startPos) || !float.IsFinite(length)) return;
         newDirection = direction / length;
         if (body != null) body.Velocity = newDirection * LaunchSpeed;
+        hint?.SetActive(false);
         MusicSource?.Play();
     }
 
