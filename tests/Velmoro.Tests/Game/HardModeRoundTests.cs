@@ -230,10 +230,11 @@ public class HardModeRoundTests
                 Assert.False(cue.ActiveSelf);
             }
         }
-        // while it shows, the ball is back and a swipe shoots it
+        // while it shows, the ball is back and a swipe shoots it; the cue clears the shot's way
         int end = h.Swipe(new Vector2(540, 400), new Vector2(540, 700));
         h.Run(end - h.Frame + 1);
-        Assert.True(cue.ActiveSelf);
         Assert.True(h.Get<Rigidbody2D>("Ball").Velocity.Y > 20f);
+        h.Run(3);
+        Assert.False(cue.ActiveSelf);
     }
 }

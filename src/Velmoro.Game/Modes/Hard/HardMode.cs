@@ -67,7 +67,7 @@ public class HardMode : RecolouringRound
     {
         TrackRound();
         if (BallIsOut && scoreNum != scoreTemp) Miss();
-        if (runOverLeft > 0f && (runOverLeft -= Time.DeltaTime) <= 0f) runOver?.SetActive(false);
+        if (runOverLeft > 0f) FadeRunOver();
         CheckRecord();
         MoveHoop();
     }
@@ -98,6 +98,18 @@ public class HardMode : RecolouringRound
         HoopPose.Start.Put(ballnet, bar, coin);
         KeepFlags(HoopPose.Start);
     }
+
+    // gone after its moment, or as soon as the next shot leaves the launch spot: it stands in the
+    // middle of the screen, where that shot flies
+    void FadeRunOver()
+    {
+        runOverLeft -= Time.DeltaTime;
+        if (runOverLeft > 0f && (ball == null || ball.Transform.Position.Y < NextShotY)) return;
+        runOverLeft = 0f;
+        runOver?.SetActive(false);
+    }
+
+    const float NextShotY = -2.6f;
 
     /// <summary>Draws a new speed factor from 1 to 6; every speed of the circuit is its base times it.</summary>
     public void ChangeSpeed()
