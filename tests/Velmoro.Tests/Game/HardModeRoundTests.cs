@@ -217,8 +217,9 @@ public class HardModeRoundTests
         Assert.False(cue.ActiveSelf);
         for (int miss = 0; miss < 2; miss++)
         {
-            HardMode.scoreTemp++;             // a shot crossed the check and left the field
-            ball.Position = new Vector3(0f, -8.5f, 0f);
+            HardMode.scoreTemp++;             // a shot crossed the check and left the field:
+            // first out at the side while still high, then out under the floor
+            ball.Position = miss == 0 ? new Vector3(5.5f, 3.5f, 0f) : new Vector3(0f, -8.5f, 0f);
             h.Run(1);
             Assert.True(cue.ActiveSelf);
             Assert.Equal(0, HardMode.scoreNum); // the run was reset all the same

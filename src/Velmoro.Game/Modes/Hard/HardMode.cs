@@ -39,6 +39,7 @@ public class HardMode : RecolouringRound
     public SceneObject? runOver;
     public const float RunOverShown = 1.2f;
     float runOverLeft;
+    bool runOverBallBack;
 
     public HardMode()
         : base(SavedKeys.HardModeScore, SavedKeys.HardScore, HardModeScene.GoalTag, HardModeScene.ScoreCheckTag)
@@ -81,6 +82,7 @@ public class HardMode : RecolouringRound
         highscoreMusic = true;
         runOver?.SetActive(true);
         runOverLeft = RunOverShown;
+        runOverBallBack = false;
 
         RestoreBallColour();
         if (net != null) net.Color = PlainHoop;
@@ -100,11 +102,13 @@ public class HardMode : RecolouringRound
     }
 
     // gone after its moment, or as soon as the next shot leaves the launch spot: it stands in the
-    // middle of the screen, where that shot flies
+    // middle of the screen, where that shot flies (the missed ball may still be high when it shows)
     void FadeRunOver()
     {
         runOverLeft -= Time.DeltaTime;
-        if (runOverLeft > 0f && (ball == null || ball.Transform.Position.Y < NextShotY)) return;
+        bool low = ball == null || ball.Transform.Position.Y < NextShotY;
+        if (low) runOverBallBack = true;
+        if (runOverLeft > 0f && (low || !runOverBallBack)) return;
         runOverLeft = 0f;
         runOver?.SetActive(false);
     }
