@@ -5,13 +5,14 @@ namespace Velmoro.Desktop;
 
 /// <summary>
 /// Opens links with the system's opener (xdg-open, open, or the Windows shell), the link passed as
-/// one argument and never through a shell command line; an opener that fails says so in the log.
+/// one argument and never through a shell command line; an opener that fails says so in the log
+/// and in its answer, which the game shows.
 /// Store links go to the web page where no program handles their scheme. Runs off the main loop:
 /// asking the system can take a moment.
 /// </summary>
 public sealed class SystemLinkHandler : ILinkHandler
 {
-    public void Open(Uri link, Uri? fallback, Action<string> log) => Task.Run(() =>
+    public Task<bool> Open(Uri link, Uri? fallback, Action<string> log) => Task.Run(() =>
     {
         var target = link;
         try
@@ -21,12 +22,14 @@ public sealed class SystemLinkHandler : ILinkHandler
                 log($"open link: nothing on this machine opens {link.Scheme}: links; opening {fallback.AbsoluteUri} instead");
                 target = fallback;
             }
-            if (Launch(target) is { } problem) log($"open link: could not open {target.OriginalString}: {problem}");
+            if (Launch(target) is not { } problem) return true;
+            log($"open link: could not open {target.OriginalString}: {problem}");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             log($"open link: could not open {target.OriginalString}: {e.Message}");
         }
+        return false;
     });
 
     // xdg-open hands the link on and returns at once; one that waits for the browser is left to it

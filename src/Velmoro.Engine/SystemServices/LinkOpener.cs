@@ -5,9 +5,10 @@ public interface ILinkHandler
 {
     /// <summary>
     /// Opens <paramref name="link"/>, or <paramref name="fallback"/> where nothing handles the link's
-    /// scheme. Must not hold up the main loop; any failure goes to <paramref name="log"/> as one line.
+    /// scheme. Must not hold up the main loop; any failure goes to <paramref name="log"/> as one line,
+    /// and the task ends false.
     /// </summary>
-    void Open(Uri link, Uri? fallback, Action<string> log);
+    Task<bool> Open(Uri link, Uri? fallback, Action<string> log);
 }
 
 /// <summary>
@@ -21,6 +22,8 @@ public sealed class LinkOpener
 
     readonly Log log;
     readonly List<string> requestedThisFrame = new();
+    // set by the opener's own thread when it gave up; taken by the main loop
+    string? unopened;
 
     internal LinkOpener(Log log) => this.log = log;
 
@@ -28,6 +31,12 @@ public sealed class LinkOpener
     public ILinkHandler? Handler { get; set; }
 
     public IReadOnlyList<string> RequestedThisFrame => requestedThisFrame;
+
+    /// <summary>
+    /// The web address of a link the system could not open since the last call (a store link's
+    /// web page), so the game can show it for the player to type; null when there is none.
+    /// </summary>
+    public string? TakeUnopened() => Interlocked.Exchange(ref unopened, null);
 
     public void Open(string link)
     {
@@ -42,7 +51,11 @@ public sealed class LinkOpener
             log.Info($"open link: {link} (no system opener in this run)");
             return;
         }
-        Handler.Open(uri, StoreFallback(uri), log.Info);
+        var page = StoreFallback(uri);
+        string address = (page ?? uri).AbsoluteUri;
+        Handler.Open(uri, page, log.Info).ContinueWith(
+            t => { if (!t.IsCompletedSuccessfully || !t.Result) Volatile.Write(ref unopened, address); },
+            TaskContinuationOptions.ExecuteSynchronously);
     }
 
     /// <summary>The https store page for a market://details?id=X link.</summary>

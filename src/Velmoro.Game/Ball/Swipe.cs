@@ -41,6 +41,10 @@ public class Swipe : Component
     public AudioSource? MusicSource;
     public SceneObject? ballPos;
     public Camera? cam;
+    /// <summary>Shown while a press that began on the resting ball is held.</summary>
+    public SceneObject? pressGlow;
+    /// <summary>The "flick up" hint, where the scene has one: shown on a save that never scored, until the first launch.</summary>
+    public SceneObject? hint;
 
     // the play screen's controls
     public Button? pause;
@@ -70,6 +74,10 @@ public class Swipe : Component
         pauseMenu?.SetActive(false);
         ball = FindWithTag(PlayField.BallTag);
         body = ball?.GetComponent<Rigidbody2D>();
+        // saved progress is the fixed set of keys, so a new player is one with no record in any mode
+        var prefs = Runtime.Prefs;
+        hint?.SetActive(prefs.GetInt(SavedKeys.Highscore) == 0 && prefs.GetInt(SavedKeys.HardModeScore) == 0
+            && prefs.GetInt(SavedKeys.TimeChallengeScore) == 0);
         if (MusicSource != null) MusicSource.Clip = MusicClip;
 
         pause?.AddClickListener(PauseButtonClick);
@@ -148,6 +156,20 @@ public class Swipe : Component
             && startPos.Y < p.Y + 0.25f * h + 150f;
     }
 
+    /// <summary>Whether a finger that came down on the resting ball is still down.</summary>
+    public bool PressHeld()
+    {
+        var input = Runtime.Input;
+        if (!swipeBall || input.TouchCount == 0 || ball == null) return false;
+        var phase = input.GetTouch(0).Phase;
+        return phase is not (TouchPhase.Ended or TouchPhase.Canceled) && BallAtRest() && TouchOnBall();
+    }
+
+    bool BallAtRest() => ball != null && ball.Transform.Position.Y < -3f && ApproxEqual(ball.Transform.LocalScale, FullScale);
+
+    // drawn only: the press is read, the shot, in the physics ticks
+    public override void OnFrame() => pressGlow?.SetActive(PressHeld());
+
     public override void OnPhysicsTick()
     {
         if (!swipeBall) return;
@@ -160,7 +182,7 @@ public class Swipe : Component
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended)
             endPos = input.GetTouch(0).Position;
 
-        if (ball != null && TouchOnBall() && ball.Transform.Position.Y < -3f && ApproxEqual(ball.Transform.LocalScale, FullScale))
+        if (ball != null && TouchOnBall() && BallAtRest())
         {
             if (ballCollider != null) ballCollider.SharedMaterial = null;
             if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)
@@ -184,6 +206,7 @@ public class Swipe : Component
         if (ApproxEqual(newEndPos, startPos) || !float.IsFinite(length)) return;
         newDirection = direction / length;
         if (body != null) body.Velocity = newDirection * LaunchSpeed;
+        hint?.SetActive(false);
         MusicSource?.Play();
     }
 

@@ -23,6 +23,10 @@ public class BackgroundColor : Component
     public Button? classic, time, hard, back;
     public Animator? animator;
     public Rigidbody2D? rotateBall;
+    /// <summary>The line that gives the rate page's address when nothing on the machine opened it, on its band.</summary>
+    public Label? linkNote;
+    public const float LinkNoteShown = 6f;
+    float linkNoteLeft;
 
     public Sprite? basketBall, tennisBall, soccerBall, bowlingBall, volleyBall;
     public Sprite? netOne, netTwo, netThree, netFour, netFive;
@@ -61,6 +65,21 @@ public class BackgroundColor : Component
         customize?.AddClickListener(CustomizeButtonClick);
 
         leaderboard?.Object.SetActive(false);
+    }
+
+    public override void OnFrame()
+    {
+        if (linkNote?.Object.Parent is not { } band) return;
+        // the address goes on the band's second line
+        if (Runtime.Links.TakeUnopened() is { } page)
+        {
+            linkNote.Text = page;
+            // one line across the screen, whatever the address's length
+            linkNote.FontSize = MathF.Min(40f, linkNote.Size.X / (0.62f * page.Length));
+            band.SetActive(true);
+            linkNoteLeft = LinkNoteShown;
+        }
+        else if (linkNoteLeft > 0f && (linkNoteLeft -= Time.UnscaledDeltaTime) <= 0f) band.SetActive(false);
     }
 
     public override void OnPhysicsTick()

@@ -41,8 +41,10 @@ public static class ClassicScene
         wallText.Color = new Color32(255, 255, 255, 34);
         wallText.SortingOrder = -6;
 
+        // under the interface strip, even on the tallest window: behind the pause and restart
+        // buttons it read as part of them
         var flare = rt.CreateObject("Flare");
-        flare.Position = new Vector3(-2.1f, 4.3f, 0);
+        flare.Position = new Vector3(-2.1f, 3.55f, 0);
         flare.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         var flareSprite = flare.AddComponent<SpriteRenderer>();
         flareSprite.Sprite = art.Spark;
@@ -60,6 +62,7 @@ public static class ClassicScene
         goalCheck.IsTrigger = true;
 
         var hud = ClassicHud.Build(rt);
+        field.Swipe.hint = FlickHint(rt, hud.Root, field.Camera);
         PlayControls.Build(rt, field.Swipe, reset: true, restartPanel: true);
 
         var ball = field.Ball;
@@ -110,6 +113,16 @@ public static class ClassicScene
 
         // last: after the round (its frame tick first) and the screen fit (its scene start first)
         field.AddBallReset(rt);
+    }
+
+    /// <summary>Over the resting ball, where the eye already is; the swipe shows it to a new player and hides it at the launch.</summary>
+    static SceneObject FlickHint(GameRuntime rt, SceneObject root, Camera cam)
+    {
+        var hint = Widgets.Text(rt, root, "FlickHint", "FLICK UP", 72f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(700f, 110f));
+        var spot = new Vector3(0f, -2.1f, 0f);
+        hint.Object.AddComponent<ScreenFit>().layout = _ => hint.Offset = new Vector2(0f, cam.WorldToScreenPoint(spot).Y);
+        hint.Object.SetActive(false);
+        return hint.Object;
     }
 
     static Template Effect(string name, Sprite sprite, float life, float from, float to, Vector3 drift, float spin) =>

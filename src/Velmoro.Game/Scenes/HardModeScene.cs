@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmoro.Engine;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
@@ -28,7 +29,13 @@ public static class HardModeScene
 
         // its front rim's wider bounds set how far the faster bow-tie travels
         field.HoopFront.Sprite = art.HardHoopFront;
-        ModeScenery.AddRound<HardMode>(field, hud);
+        var round = ModeScenery.AddRound<HardMode>(field, hud);
+        // over the court, under the hoop's line: play goes on, and a tap goes through it
+        var runOver = Widgets.Caption(rt, hud.Root, "RunOverText", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f),
+            new Vector2(900f, 150f), 110f, Accent, "RUN OVER");
+        runOver.Shadow = Widgets.TextShadow;
+        runOver.Object.SetActive(false);
+        round.runOver = runOver.Object;
         // no reset button here: it would do nothing in this mode
         PlayControls.Build(rt, field.Swipe, reset: false, restartPanel: false);
         // last, so the round's frame tick runs before the ball is put back

@@ -102,6 +102,13 @@ public static class MainMenuScene
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, Vector2.Zero);
         canvas.AddComponent<ScreenFit>().layout = new Stage(title, pool, floor, ball, net, menu.play, modes, menu.rate, menu.customize,
             menu.leaderboard, exit, menu.classic, menu.hard, menu.time).Place;
+        // a dark band over the stage's floor, clear of the buttons and the advert under them
+        var note = Widgets.Ui<Image>(rt, canvas, "LinkNote", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1080f, 140f));
+        note.Color = new Color32(10, 8, 30, 215);
+        Widgets.Text(rt, note.Object, "LinkNoteTitle", "No browser opened the rate page. It is at:", 34f, new Vector2(0.5f, 0.5f),
+            new Vector2(0f, 30f), new Vector2(1040f, 50f));
+        menu.linkNote = Widgets.Text(rt, note.Object, "LinkNoteText", "", 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(1040f, 50f));
+        note.Object.SetActive(false);
         menu.back = Widgets.Round(rt, canvas, BackName, art.IconBack, new Vector2(0f, 1f), new Vector2(100, -100), 130f);
         var share = Widgets.Round(rt, canvas, "MenuShare", art.IconShare, new Vector2(1f, 1f), new Vector2(-100, -100), 130f);
         share.AddClickListener(canvas.AddComponent<ShareButton>().ShareScreen);

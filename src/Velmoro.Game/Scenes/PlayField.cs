@@ -23,6 +23,7 @@ public sealed class PlayField
     // names and tags the rounds, the ball and the demo player look for
     public const string BallName = "Ball";
     public const string BallTag = "Ball";
+    public const string PressGlowName = "BallPressGlow";
     public const string GoalName = "Goal";
     public const string GoalTag = "Bar";
     public const string ScoreCheckTag = "ScoreCheck";
@@ -168,6 +169,15 @@ public sealed class PlayField
         ballRenderer.Sprite = art.BasketBall;
         ballRenderer.SharedMaterial = BallMaterial;
         ballRenderer.SortingOrder = 5;
+        // a warm halo under the ball while a press on it is held; only drawn, it has no body
+        var pressGlow = rt.CreateObject(PressGlowName, ball);
+        pressGlow.Position = BallStart;
+        pressGlow.Transform.LocalScale = new Vector3(3.4f, 3.4f, 1f);
+        var glow = pressGlow.AddComponent<SpriteRenderer>();
+        glow.Sprite = art.Glow;
+        glow.Color = new Color32(255, 240, 210, 255);
+        glow.SortingOrder = 4;
+        pressGlow.SetActive(false);
         var ballCollider = ball.AddComponent<CircleCollider2D>();
         ballCollider.Radius = BallRadius;
         var body = ball.AddComponent<Rigidbody2D>();
@@ -182,6 +192,7 @@ public sealed class PlayField
         swipe.MusicSource = launchSource;
         swipe.ballPos = ball;
         swipe.cam = cam;
+        swipe.pressGlow = pressGlow;
 
         return new PlayField
         {

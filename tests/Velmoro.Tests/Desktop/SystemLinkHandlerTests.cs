@@ -36,8 +36,10 @@ public sealed class SystemLinkHandlerTests : IDisposable
         var opener = (ILinkHandler)Activator.CreateInstance(type)!;
         var link = new Uri("market://details?id=com.velmoro.basketball;touch x");
         var log = new List<string>();
-        opener.Open(link, LinkOpener.StoreFallback(link), line => { lock (log) log.Add(line); });
+        var answer = opener.Open(link, LinkOpener.StoreFallback(link), line => { lock (log) log.Add(line); });
 
+        Assert.True(answer.Wait(TimeSpan.FromSeconds(20)), "the opener did not answer");
+        Assert.True(answer.Result);   // handed on: the game shows nothing
         for (int i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
         var argv = File.ReadAllLines(record);
         Assert.Equal(["1", expected], argv);
@@ -57,9 +59,11 @@ public sealed class SystemLinkHandlerTests : IDisposable
         var opener = (ILinkHandler)Activator.CreateInstance(type)!;
         var link = new Uri("https://example.org/velmoro");
         var logged = new TaskCompletionSource<string>();
-        opener.Open(link, null, line => logged.TrySetResult(line));
+        var answer = opener.Open(link, null, line => logged.TrySetResult(line));
 
         Assert.True(logged.Task.Wait(TimeSpan.FromSeconds(20)), "nothing was logged");
+        Assert.True(answer.Wait(TimeSpan.FromSeconds(20)), "the opener did not answer");
+        Assert.False(answer.Result);  // the game is told, and shows the address
         Assert.True(File.Exists(record), "the stand-in xdg-open did not run");
         Assert.Equal($"open link: could not open https://example.org/velmoro: {Path.Combine(folder, "xdg-open")} failed (exit 1)", logged.Task.Result);
     }

@@ -611,4 +611,45 @@ public class ClassicRoundTests
         h.Run(60); // past the 0.8 s flight
         Assert.Equal("7", score.coinsText.Text);
     }
+
+    [Theory]
+    // the 540 x 960, 432 x 960 and 720 x 960 windows, at the logical width of 1080
+    [InlineData(1920)]
+    [InlineData(2400)]
+    [InlineData(1440)]
+    public void The_flare_stays_under_the_interface_strip_on_every_window_shape(int screenHeight)
+    {
+        using var h = new PlayHarness(screenHeight: screenHeight);
+        h.Run(2);
+        var cam = h.Runtime.MainCamera!;
+        float strip = PlayControls.Strip(h.Runtime, screenHeight);
+        // the strip's buttons are the strip's height, 3 px under the top of the screen
+        float stripBottom = cam.Transform.Position.Y + cam.OrthographicSize - (3f + strip) * 2f * cam.OrthographicSize / screenHeight;
+        Assert.True(h.Get<SpriteRenderer>("Flare").Bounds.Max.Y < stripBottom);
+    }
+
+    [Theory]
+    // scenario: the record a save holds before the classic scene starts / whether "FLICK UP" shows
+    [InlineData(null, true)]
+    [InlineData("Highscore", false)]
+    [InlineData("HardModeScore", false)]
+    [InlineData("TimeChallengeScore", false)]
+    public void A_save_without_a_record_shows_the_flick_hint_until_the_first_launch(string? record, bool shown)
+    {
+        var (h, _) = Started(rt => { if (record != null) rt.Prefs.SetInt(record, 1); });
+        using var _ = h;
+        var hint = h.Get<Velmoro.Game.Ball.Swipe>("Ball").hint!;
+        Assert.Equal("FLICK UP", hint.GetRequired<Label>().Text);
+        Assert.Equal(shown, hint.ActiveSelf);
+        h.Run(8);
+        int end = h.Swipe(new Vector2(540, 400), new Vector2(600, 900));
+        h.Run(end - h.Frame);
+        Assert.Equal(shown, hint.ActiveSelf);   // a press alone leaves it
+        h.Run(1);
+        Assert.False(hint.ActiveSelf);
+        // the ball comes back for the next shot; the hint does not
+        h.RunUntil(() => h.Object("Ball").Transform.Position.Y < -3f && h.Get<Rigidbody2D>("Ball").Velocity.Y <= 0f, 600, "the ball back at rest");
+        h.Run(30);
+        Assert.False(hint.ActiveSelf);
+    }
 }

@@ -92,7 +92,9 @@ public class FlightInViewTests
             var r = OnScreen(rt.MainCamera!, renderer.Bounds);
             top = MathF.Max(top, r.Y + r.Height);
             foreach (var e in hud)
-                Assert.False(ScreenFitTests.Overlap(r, e.Rect),
+                // a hint that went with the launch hides nothing
+                if (e.IsActiveAndEnabled)
+                    Assert.False(ScreenFitTests.Overlap(r, e.Rect),
                     $"{shot} at {rt.Screen.Height} rows: the ball {r} goes behind {e.Object.Name} {e.Rect}");
         }
         Assert.True(flown, $"{shot}: the ball never left the launch spot");

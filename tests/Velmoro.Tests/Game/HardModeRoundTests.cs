@@ -206,4 +206,36 @@ public class HardModeRoundTests
         Assert.InRange(drawnAt[0], 1.5 - 1e-6, 1.5 + 1 / 60.0);
         Assert.All(drawnAt.Zip(drawnAt.Skip(1)), p => Assert.InRange(p.Second - p.First, 1 - 1 / 60.0, 1 + 1 / 60.0));
     }
+
+    [Fact]
+    public void A_miss_flashes_that_the_run_ended_without_holding_up_the_next_shot()
+    {
+        var (h, round) = Started();
+        using var _ = h;
+        var cue = round.runOver!;
+        var ball = h.Object("Ball");
+        Assert.False(cue.ActiveSelf);
+        for (int miss = 0; miss < 2; miss++)
+        {
+            HardMode.scoreTemp++;             // a shot crossed the check and left the field:
+            // first out at the side while still high, then out under the floor
+            ball.Position = miss == 0 ? new Vector3(5.5f, 3.5f, 0f) : new Vector3(0f, -8.5f, 0f);
+            h.Run(1);
+            Assert.True(cue.ActiveSelf);
+            Assert.Equal(0, HardMode.scoreNum); // the run was reset all the same
+            h.Run(30);                          // half a second on: still there
+            Assert.True(cue.ActiveSelf);
+            if (miss == 0)
+            {
+                h.Run(60);                      // a second and a half after the miss it is gone
+                Assert.False(cue.ActiveSelf);
+            }
+        }
+        // while it shows, the ball is back and a swipe shoots it; the cue clears the shot's way
+        int end = h.Swipe(new Vector2(540, 400), new Vector2(540, 700));
+        h.Run(end - h.Frame + 1);
+        Assert.True(h.Get<Rigidbody2D>("Ball").Velocity.Y > 20f);
+        h.Run(3);
+        Assert.False(cue.ActiveSelf);
+    }
 }

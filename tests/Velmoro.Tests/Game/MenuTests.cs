@@ -253,10 +253,40 @@ public class MenuTests
         Assert.Equal("MainMenu", h.Runtime.Scenes.ActiveSceneName);
     }
 
-    sealed class RecordingHandler : ILinkHandler
+    /// <summary>A system opener that takes the link, says it could not, or breaks down.</summary>
+    sealed class RecordingHandler(bool? opens = true) : ILinkHandler
     {
         public readonly List<(Uri Link, Uri? Fallback)> Opened = new();
-        public void Open(Uri link, Uri? fallback, Action<string> log) => Opened.Add((link, fallback));
+        public Task<bool> Open(Uri link, Uri? fallback, Action<string> log)
+        {
+            Opened.Add((link, fallback));
+            return opens is { } taken ? Task.FromResult(taken) : Task.FromException<bool>(new IOException("no opener"));
+        }
+    }
+
+    [Theory]
+    // scenario: what the system opener answers the rate button / whether the menu shows the page's address
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(null, true)]
+    public void Rate_that_no_browser_opened_shows_the_pages_address_for_a_few_seconds(bool? opens, bool shown)
+    {
+        using var h = PlayHarness.Launched();
+        h.Runtime.Links.Handler = new RecordingHandler(opens);
+        h.WaitForMenu();
+        var address = h.Get<BackgroundColor>("Canvas").linkNote!;
+        var band = address.Object.Parent!;
+        Assert.False(band.ActiveSelf);
+        h.Tap("rate");
+        h.Run(3);
+        Assert.Equal(shown, band.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("https://play.google.com/store/apps/details?id=" + GameSettings.ApplicationId, address.Text);
+        Assert.Equal("MainMenu", h.Runtime.Scenes.ActiveSceneName);
+        h.Run(120);                           // two seconds on it is still there to read
+        Assert.True(band.ActiveSelf);
+        h.Run(360);                           // eight seconds after the press it has gone
+        Assert.False(band.ActiveSelf);
     }
 
     [Theory]

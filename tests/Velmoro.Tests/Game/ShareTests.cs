@@ -199,7 +199,11 @@ public sealed class ShareTests : IDisposable
     sealed class Links : ILinkHandler
     {
         public readonly List<Uri> Opened = new();
-        public void Open(Uri link, Uri? fallback, Action<string> log) => Opened.Add(link);
+        public Task<bool> Open(Uri link, Uri? fallback, Action<string> log)
+        {
+            Opened.Add(link);
+            return Task.FromResult(true);
+        }
     }
 
     [Fact]

@@ -162,4 +162,42 @@ public class SwipeTests
         Assert.True(h.Get<Rigidbody2D>("Ball").Velocity.Y < before.Y, "gravity only, no second launch");
         Assert.Same(Velmoro.Game.Scenes.PlayField.FlightMaterial, h.Get<CircleCollider2D>("Ball").SharedMaterial);
     }
+
+    [Theory]
+    // scenario: where the finger comes down / whether the ball answers while it is held
+    [InlineData(BallX, BallY, true)]
+    [InlineData(BallX + 0.25f * W + 149f, BallY, true)]
+    [InlineData(BallX + 0.25f * W + 150f, BallY, false)]
+    [InlineData(BallX, 1200f, false)]
+    public void A_press_held_on_the_resting_ball_lights_its_glow_until_the_finger_lifts(float x, float y, bool lit)
+    {
+        using var h = Settled();
+        var glow = h.Get<Swipe>("Ball").pressGlow!;
+        Assert.False(glow.ActiveSelf);
+        int down = h.Frame + 1;
+        h.Touch(down, TouchPhase.Began, x, y);
+        h.Touch(down + 20, TouchPhase.Ended, x, y);
+        h.Run(10);
+        Assert.Equal(lit, glow.ActiveSelf);
+        // a tap: no shot, and the ball rests where it was
+        h.Run(15);
+        Assert.False(glow.ActiveSelf);
+        Assert.Equal(-3.2f, h.Object("Ball").Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void The_glow_goes_with_the_launch_and_leaves_the_shot_as_it_was()
+    {
+        using var h = Settled();
+        var glow = h.Get<Swipe>("Ball").pressGlow!;
+        int end = h.Swipe(new Vector2(540, 400), new Vector2(540, 700));
+        h.Run(end - h.Frame);
+        Assert.True(glow.ActiveSelf);
+        h.Run(2);
+        Assert.False(glow.ActiveSelf);
+        // only drawn: no collider of its own, and the body flies off at the launch speed less
+        // two frames of gravity (6.5 x 9.81 x 0.034 = 2.2)
+        Assert.Empty(glow.Components.OfType<Velmoro.Engine.Physics.Collider2D>());
+        Assert.InRange(h.Get<Rigidbody2D>("Ball").Velocity.Y, 30.8 - 2.3, 30.8);
+    }
 }

@@ -1,3 +1,4 @@
+using Velmoro.Engine.Objects;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
@@ -34,6 +35,12 @@ public class HardMode : RecolouringRound
     public float horizontalDiagSpeed = BaseHorizontalDiagSpeed;
     public float speedMultiplier;
 
+    /// <summary>Flashed for a moment at a miss, over play that goes on: the run ended.</summary>
+    public SceneObject? runOver;
+    public const float RunOverShown = 1.2f;
+    float runOverLeft;
+    bool runOverBallBack;
+
     public HardMode()
         : base(SavedKeys.HardModeScore, SavedKeys.HardScore, HardModeScene.GoalTag, HardModeScene.ScoreCheckTag)
     {
@@ -61,6 +68,7 @@ public class HardMode : RecolouringRound
     {
         TrackRound();
         if (BallIsOut && scoreNum != scoreTemp) Miss();
+        if (runOverLeft > 0f) FadeRunOver();
         CheckRecord();
         MoveHoop();
     }
@@ -72,6 +80,9 @@ public class HardMode : RecolouringRound
         loseSource?.Play();
         LoseShownCoin();
         highscoreMusic = true;
+        runOver?.SetActive(true);
+        runOverLeft = RunOverShown;
+        runOverBallBack = false;
 
         RestoreBallColour();
         if (net != null) net.Color = PlainHoop;
@@ -89,6 +100,20 @@ public class HardMode : RecolouringRound
         HoopPose.Start.Put(ballnet, bar, coin);
         KeepFlags(HoopPose.Start);
     }
+
+    // gone after its moment, or as soon as the next shot leaves the launch spot: it stands in the
+    // middle of the screen, where that shot flies (the missed ball may still be high when it shows)
+    void FadeRunOver()
+    {
+        runOverLeft -= Time.DeltaTime;
+        bool low = ball == null || ball.Transform.Position.Y < NextShotY;
+        if (low) runOverBallBack = true;
+        if (runOverLeft > 0f && (low || !runOverBallBack)) return;
+        runOverLeft = 0f;
+        runOver?.SetActive(false);
+    }
+
+    const float NextShotY = -2.6f;
 
     /// <summary>Draws a new speed factor from 1 to 6; every speed of the circuit is its base times it.</summary>
     public void ChangeSpeed()
