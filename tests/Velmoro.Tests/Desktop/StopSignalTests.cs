@@ -26,41 +26,16 @@ public sealed class StopSignalTests : IDisposable
     public void A_stop_signal_finishes_the_frame_saves_and_exits_cleanly(int signal)
     {
         string data = Path.Combine(folder, "data"), trace = Path.Combine(folder, "trace.jsonl");
-        // bounded: a child left behind by a test run cut short must not fill the disk with its trace
-        using var process = DesktopProgram.Start(["--headless", "--frames", "100000", "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        try
-        {
-            // a few goals in: long enough that the last score is newer than the first background save
-            WaitForTraceLines(process, trace, 1500);
-            Assert.Equal(0, Kill(process.Id, signal));
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not stop after the signal");
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+        var (exit, stderr) = RunAndSignal(data, trace, signal);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
 
         // every line whole, the last one included: the trace ends on a finished frame
-        string text = File.ReadAllText(trace);
-        Assert.EndsWith("\n", text);
-        int? lastScore = null;
-        int frames = 0;
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var frame = JsonDocument.Parse(line);
-            frames++;
-            if (frame.RootElement.GetProperty("prefs").TryGetProperty("Score", out var score)) lastScore = score.GetInt32();
-        }
+        var (frames, lastScore) = ReadTrace(trace);
         Assert.True(frames >= 1500, $"only {frames} frames traced");
         Assert.NotNull(lastScore);
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         Assert.Equal(lastScore, prefs.RootElement.GetProperty("Score").GetInt32());
-        _ = stdout.Result;
     }
 
     [PosixTheory("POSIX signals only")]
@@ -72,22 +47,8 @@ public sealed class StopSignalTests : IDisposable
         for (int attempt = 1; attempt <= 5; attempt++)
         {
             string data = Path.Combine(folder, $"data{attempt}"), trace = Path.Combine(folder, $"trace{attempt}.jsonl");
-            using var process = DesktopProgram.Start(["--headless", "--frames", PlannedFrames.ToString(), "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
-            var stderr = process.StandardError.ReadToEndAsync();
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            try
-            {
-                WaitForTraceLines(process, trace, 1500);
-                Assert.Equal(0, Kill(process.Id, first));
-                Assert.Equal(0, Kill(process.Id, second));
-                Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not stop after the signals");
-            }
-            finally
-            {
-                if (!process.HasExited) process.Kill(entireProcessTree: true);
-            }
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"try {attempt}: exit {process.ExitCode}: {stderr.Result}");
+            var (exit, stderr) = RunAndSignal(data, trace, first, second);
+            Assert.True(exit == 0, $"try {attempt}: exit {exit}: {stderr}");
 
             var (frames, lastScore) = ReadTrace(trace);
             Assert.True(frames < PlannedFrames, $"try {attempt}: the run played to its end, the signals never stopped it");
@@ -96,9 +57,33 @@ public sealed class StopSignalTests : IDisposable
             Assert.True(File.Exists(prefs), $"try {attempt}: nothing was saved");
             using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
             Assert.Equal(lastScore, saved.RootElement.GetProperty("Score").GetInt32());
-            _ = stdout.Result;
             File.Delete(trace); // tens of MB each
         }
+    }
+
+    /// <summary>
+    /// An autoplayed headless run with a trace, sent <paramref name="signals"/> back to back a few
+    /// goals in; its exit code and standard error once it has stopped.
+    /// </summary>
+    static (int Exit, string Stderr) RunAndSignal(string data, string trace, params int[] signals)
+    {
+        using var process = DesktopProgram.Start(["--headless", "--frames", PlannedFrames.ToString(), "--autoplay", "--seed", "3", "--trace", trace, "--data-dir", data]);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // a few goals in: long enough that the last score is newer than the first background save
+            WaitForTraceLines(process, trace, 1500);
+            foreach (int signal in signals) Assert.Equal(0, Kill(process.Id, signal));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not stop after the signal");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        process.WaitForExit();
+        _ = stdout.Result;
+        return (process.ExitCode, stderr.Result);
     }
 
     /// <summary>The frames of a trace, every line whole, and the last score it shows saved.</summary>
