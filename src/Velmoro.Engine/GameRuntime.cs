@@ -176,6 +176,7 @@ public sealed class GameRuntime : IDisposable
         // 1. input
         Input.BeginFrame();
         for (int i = 0; i < feeders.Count; i++) feeders[i].Feed(FrameCount, Input);
+        Input.FeedQueuedSwipe();
         PointerState mouse = default;
         if (!Options.Headless)
         {
@@ -184,6 +185,8 @@ public sealed class GameRuntime : IDisposable
             Input.FeedFocus(Backend.HasFocus);
         }
         Backend.ReadKeys(Input.KeyBuffer);
+        Backend.ReadKeysHeld(Input.HeldBuffer);
+        Input.FeedPad(Backend.ReadPad());
         Input.TakeSnapshot();
         Recorder?.RecordInput(FrameCount, Input);
         objects.RunStarts();

@@ -25,6 +25,12 @@ public interface IPlatformBackend
     /// <summary>Names of keys pressed since the last frame ("Escape", "M", "F11", ...), appended to the list.</summary>
     void ReadKeys(List<string> pressed);
 
+    /// <summary>Names of the keys held down now, appended to the list (the same names as <see cref="ReadKeys"/>).</summary>
+    void ReadKeysHeld(List<string> held) { }
+
+    /// <summary>The first connected gamepad; none where the host has no pads.</summary>
+    Input.PadState ReadPad() => default;
+
     /// <summary>Drawing step of the frame.</summary>
     void Render(RenderList list);
 

@@ -12,7 +12,9 @@ public sealed class InputScriptException(int line, string problem) : Exception($
 
 /// <summary>
 /// Scripted input, one event a line: <c>FRAME touch ID PHASE X Y</c>, <c>FRAME click OBJECTNAME</c>,
-/// <c>FRAME key NAME</c>, <c>FRAME frametime SECONDS</c>, <c>FRAME focus lost|back</c>; <c>#</c> starts a comment.
+/// <c>FRAME key NAME</c> (a press), <c>FRAME key NAME down|up</c> (held from down to up), <c>FRAME pad BUTTON down|up</c>,
+/// <c>FRAME stick X Y</c> (the pad's left stick, each -1 to 1, y up, held until the next stick line),
+/// <c>FRAME frametime SECONDS</c>, <c>FRAME focus lost|back</c>; <c>#</c> starts a comment.
 /// </summary>
 public sealed class InputScript
 {
@@ -139,7 +141,7 @@ public sealed class InputScript
     {
         if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             throw new InputScriptException(line, $"frame must be a whole number 0 or more, got {Printable.Quote(p[0])}");
-        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key, frametime or focus)");
+        if (p.Length < 2) throw new InputScriptException(line, "missing event kind (touch, click, key, pad, stick, frametime or focus)");
         switch (p[1])
         {
             case "touch":
@@ -161,8 +163,18 @@ public sealed class InputScript
                 if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME click OBJECTNAME");
                 return new InputEvent(frame, InputEventKind.Click, 0, TouchPhase.Began, 0, 0, p[2], line);
             case "key":
-                if (p.Length != 3) throw new InputScriptException(line, "expected: FRAME key NAME");
-                return new InputEvent(frame, InputEventKind.Key, 0, TouchPhase.Began, 0, 0, p[2], line);
+                if (p.Length == 3) return new InputEvent(frame, InputEventKind.Key, 0, TouchPhase.Began, 0, 0, p[2], line);
+                if (p.Length != 4 || p[3] is not ("down" or "up")) throw new InputScriptException(line, "expected: FRAME key NAME, or FRAME key NAME down|up");
+                return new InputEvent(frame, InputEventKind.KeyHold, 0, p[3] == "down" ? TouchPhase.Began : TouchPhase.Ended, 0, 0, p[2], line);
+            case "pad":
+                if (p.Length != 4 || p[3] is not ("down" or "up")) throw new InputScriptException(line, "expected: FRAME pad BUTTON down|up");
+                if (!PadState.TryParseButton(p[2], out _))
+                    throw new InputScriptException(line, $"unknown pad button {Printable.Quote(p[2])} ({string.Join(", ", PadState.ButtonNames)})");
+                return new InputEvent(frame, InputEventKind.Pad, 0, p[3] == "down" ? TouchPhase.Began : TouchPhase.Ended, 0, 0, p[2], line);
+            case "stick":
+                if (p.Length != 4) throw new InputScriptException(line, "expected: FRAME stick X Y");
+                float sx = ParseStick(p[2], line), sy = ParseStick(p[3], line);
+                return new InputEvent(frame, InputEventKind.Stick, 0, TouchPhase.Began, sx, sy, null, line);
             case "focus":
                 if (p.Length != 3 || p[2] is not ("lost" or "back")) throw new InputScriptException(line, "expected: FRAME focus lost|back");
                 return new InputEvent(frame, InputEventKind.Focus, 0, TouchPhase.Began, 0, 0, p[2], line);
@@ -175,8 +187,15 @@ public sealed class InputScript
                     throw new InputScriptException(line, $"frametime must be seconds from 0 to {MaxFrameSecondsText}, got {Printable.Quote(p[2])}");
                 return new InputEvent(frame, InputEventKind.FrameTime, 0, TouchPhase.Began, 0, 0, null, line, seconds);
             default:
-                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key, frametime or focus)");
+                throw new InputScriptException(line, $"unknown event {Printable.Quote(p[1])} (touch, click, key, pad, stick, frametime or focus)");
         }
+    }
+
+    static float ParseStick(string s, int line)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= -1f && v <= 1f))
+            throw new InputScriptException(line, $"stick must be a number from -1 to 1, got {Printable.Quote(s)}");
+        return v;
     }
 
     static float ParseCoordinate(string s, int line)

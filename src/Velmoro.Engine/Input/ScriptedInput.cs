@@ -9,6 +9,11 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
     readonly List<(int Frame, Vector2 Position)> pendingTapEnds = new();
     // clicks that found touch 0 taken in their frame, oldest first: each goes down once it is free
     readonly List<InputEvent> waitingClicks = new();
+    // what the script holds down: keys from down to up, pad buttons, the stick until it moves again
+    readonly List<string> heldKeys = new();
+    PadButtons padHeld;
+    Vector2 stick;
+    bool padSeen;
     int next;
 
     public void Feed(int frame, TouchInput input)
@@ -49,6 +54,26 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
                 case InputEventKind.Key:
                     input.PressKey(e.Name!);
                     break;
+                case InputEventKind.KeyHold:
+                    int at = heldKeys.FindIndex(k => string.Equals(k, e.Name, StringComparison.OrdinalIgnoreCase));
+                    if (e.Phase == TouchPhase.Began)
+                    {
+                        // going down is a press, as at the keyboard
+                        input.PressKey(e.Name!);
+                        if (at < 0) heldKeys.Add(e.Name!);
+                    }
+                    else if (at >= 0) heldKeys.RemoveAt(at);
+                    break;
+                case InputEventKind.Pad:
+                    PadState.TryParseButton(e.Name!, out var button);
+                    padSeen = true;
+                    if (e.Phase == TouchPhase.Began) padHeld |= button;
+                    else padHeld &= ~button;
+                    break;
+                case InputEventKind.Stick:
+                    padSeen = true;
+                    stick = new Vector2(e.X, e.Y);
+                    break;
                 case InputEventKind.FrameTime:
                     // a window's frames take the time they take
                     if (runtime.Options.Headless) runtime.SetFrameTime(e.Seconds);
@@ -56,6 +81,8 @@ internal sealed class ScriptedInput(InputScript script, GameRuntime runtime) : I
                     break;
             }
         }
+        input.HeldBuffer.AddRange(heldKeys);
+        if (padSeen) input.FeedPad(new PadState(true, padHeld, stick));
     }
 
     /// <summary>A tap: down on the centre now, up on the next frame. False when there is nothing to tap.</summary>

@@ -26,11 +26,20 @@ public sealed class TouchInput
         public Vector2 Position;
         public bool UpdatedThisFrame;
         public bool FromPointer;
+        public bool Generated;
     }
 
     readonly List<Finger> fingers = new();
     readonly Touch[] snapshot = new Touch[MaxTouches];
+    readonly bool[] generated = new bool[MaxTouches];
     readonly List<string> keys = new();
+    readonly List<string> held = new();
+    PadState pad, padFed;
+    PadButtons padBefore;
+    bool padSwallowed;
+    // a swipe asked for by the game (a key or pad shot): pressed in one frame, released in the next
+    Vector2 swipeFrom, swipeTo;
+    int swipeStage;
     int count;
     const int MaxPendingClicks = 4;
 
@@ -80,10 +89,93 @@ public sealed class TouchInput
 
     internal List<string> KeyBuffer => keys;
 
+    /// <summary>Keys held down now (by the host, or a script's <c>key NAME down</c>).</summary>
+    public IReadOnlyList<string> KeysHeld => held;
+
+    public bool KeyHeld(string name)
+    {
+        for (int i = 0; i < held.Count; i++)
+            if (string.Equals(held[i], name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    internal List<string> HeldBuffer => held;
+
+    /// <summary>The gamepad this frame: the host's first pad and a script's pad lines together.</summary>
+    public PadState Pad => padSwallowed ? new PadState(pad.Connected, PadButtons.None, Vector2.Zero) : pad;
+
+    public bool PadHeld(PadButtons button) => !padSwallowed && (pad.Held & button) != 0;
+
+    /// <summary>The button went down since the last frame.</summary>
+    public bool PadPressed(PadButtons button) => PadHeld(button) && (padBefore & button) == 0;
+
+    /// <summary>Adds a pad's state to this frame's: buttons held by either count, the stronger stick wins.</summary>
+    public void FeedPad(PadState state)
+    {
+        var stick = state.Stick.LengthSquared() > padFed.Stick.LengthSquared() ? state.Stick : padFed.Stick;
+        padFed = new PadState(padFed.Connected || state.Connected, padFed.Held | state.Held, stick);
+    }
+
+    /// <summary>
+    /// A swipe on touch 0 as a finger would make it: down at <paramref name="from"/> in the next frame,
+    /// up at <paramref name="to"/> in the one after. Dropped when touch 0 is taken then (the mouse is down).
+    /// Its touches are not the player's own, so a recording leaves them out: the keys that asked for it replay it.
+    /// </summary>
+    public void QueueSwipe(Vector2 from, Vector2 to)
+    {
+        if (swipeStage != 0) return;
+        swipeFrom = from;
+        swipeTo = to;
+        swipeStage = 1;
+    }
+
+    /// <summary>Whether the touch at this snapshot index was made by <see cref="QueueSwipe"/>.</summary>
+    public bool IsGenerated(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"no touch {index}; {count} present");
+        return generated[index];
+    }
+
+    /// <summary>The queued swipe's press or release, after the feeders and before the mouse.</summary>
+    internal void FeedQueuedSwipe()
+    {
+        if (swipeStage == 0) return;
+        int zero = -1;
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].Id == 0) zero = i;
+        if (swipeStage == 1)
+        {
+            if (zero >= 0 || pointerWasDown) { swipeStage = 0; return; }
+            Set(0, TouchPhase.Began, swipeFrom, fromPointer: false);
+            MarkGenerated();
+            swipeStage = 2;
+            return;
+        }
+        swipeStage = 0;
+        if (zero < 0 || !fingers[zero].Generated) return;
+        Set(0, TouchPhase.Ended, swipeTo, fromPointer: false);
+        MarkGenerated();
+    }
+
+    void MarkGenerated()
+    {
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Id != 0) continue;
+            var f = fingers[i];
+            f.Generated = true;
+            fingers[i] = f;
+        }
+    }
+
     /// <summary>Starts a frame: ended touches leave, the others become stationary until fed.</summary>
     internal void BeginFrame()
     {
         keys.Clear();
+        held.Clear();
+        padBefore = pad.Held;
+        padFed = default;
+        padSwallowed = false;
         for (int i = fingers.Count - 1; i >= 0; i--)
         {
             var f = fingers[i];
@@ -113,6 +205,7 @@ public sealed class TouchInput
             f.Position = position;
             f.UpdatedThisFrame = true;
             f.FromPointer = fromPointer;
+            f.Generated = false;
             fingers[i] = f;
             return;
         }
@@ -164,6 +257,9 @@ public sealed class TouchInput
     {
         count = 0;
         keys.Clear();
+        held.Clear();
+        // a button held under the advert does not press again once it is gone
+        padSwallowed = true;
     }
 
     /// <summary>Ends the input step: touches ordered by id into the snapshot.</summary>
@@ -172,12 +268,14 @@ public sealed class TouchInput
         FocusLost = lostPending;
         FocusGained = gainedPending;
         lostPending = gainedPending = false;
+        pad = padFed;
         count = 0;
         for (int id = 0; id < MaxTouches; id++)
         {
             for (int i = 0; i < fingers.Count; i++)
             {
                 if (fingers[i].Id != id) continue;
+                generated[count] = fingers[i].Generated;
                 snapshot[count++] = new Touch(id, fingers[i].Phase, fingers[i].Position);
                 break;
             }
