@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
+using Velmoro.Engine.Input;
 using Velmoro.Engine.Rendering;
 using EngineTexture = Velmoro.Engine.Rendering.Texture;
 
@@ -281,8 +282,61 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: pressed.Add("Enter"); break;
                 case KeyboardKey.R: pressed.Add("R"); break;
                 case KeyboardKey.P: pressed.Add("P"); break;
+                case KeyboardKey.Tab:
+                    pressed.Add(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? "Shift+Tab" : "Tab");
+                    break;
+                default:
+                    for (int i = 0; i < HeldKeys.Length; i++)
+                        if (HeldKeys[i].Key == (KeyboardKey)key) pressed.Add(HeldKeys[i].Name);
+                    break;
             }
         }
+    }
+
+    /// <summary>The keys a player holds to aim or move the focus, by the names the game reads.</summary>
+    static readonly (KeyboardKey Key, string Name)[] HeldKeys =
+    [
+        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
+        (KeyboardKey.A, "A"), (KeyboardKey.D, "D"), (KeyboardKey.W, "W"), (KeyboardKey.S, "S"),
+    ];
+
+    public void ReadKeysHeld(List<string> held)
+    {
+        if (!open) return;
+        for (int i = 0; i < HeldKeys.Length; i++)
+            if (Raylib.IsKeyDown(HeldKeys[i].Key)) held.Add(HeldKeys[i].Name);
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) held.Add("Space");
+    }
+
+    /// <summary>Sticks rest a little off centre; below this they are at rest.</summary>
+    const float StickDeadZone = 0.25f;
+
+    static readonly (GamepadButton Button, PadButtons Pad)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButtons.South), (GamepadButton.RightFaceRight, PadButtons.East),
+        (GamepadButton.RightFaceLeft, PadButtons.West), (GamepadButton.RightFaceUp, PadButtons.North),
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Select),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+    ];
+
+    /// <summary>The first connected pad plays; pads come and go while the game runs.</summary>
+    public PadState ReadPad()
+    {
+        if (!open) return default;
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            var held = PadButtons.None;
+            for (int i = 0; i < PadMap.Length; i++)
+                if (Raylib.IsGamepadButtonDown(pad, PadMap[i].Button)) held |= PadMap[i].Pad;
+            // the pad's y axis points down; the game's up
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) stick = Vector2.Zero;
+            return new PadState(true, held, Vector2.Clamp(stick, -Vector2.One, Vector2.One));
+        }
+        return default;
     }
 
     public void Render(RenderList list)
