@@ -66,6 +66,7 @@ public sealed class GameArt
 
     // menus
     public Sprite MenuBackdrop { get; }
+    public Sprite FloorFrame { get; }
     public Sprite IconStar { get; }
     public Sprite IconShop { get; }
     public Sprite IconPower { get; }
@@ -144,6 +145,7 @@ public sealed class GameArt
         // round, then the other skins); each is drawn later, in the background or when first read.
         TitleCard = InterfaceArt.TitleCard();
         MenuBackdrop = MenuArt.Backdrop();
+        FloorFrame = MenuArt.FloorFrame();
         IconStar = MenuArt.Star();
         IconShop = MenuArt.Shop();
         IconPower = MenuArt.Power();
@@ -205,7 +207,7 @@ public sealed class GameArt
             .. Balls, .. Nets, HoopFront, Backboard, HardHoopFront, .. Floors, Court,
             Coin, GoalBurst, Glow, Spark, PickupBurst, Trail,
             CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, IconPlay, Panel, TitleCard,
-            MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
+            MenuBackdrop, FloorFrame, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
             GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,
         ];
 

@@ -50,6 +50,33 @@ internal static class MenuArt
 
     // ---- round icons in the pause button's style
 
+    /// <summary>Border of a floor's picture 600x260 laid in its middle.</summary>
+    public const int FloorFrameBorder = 14;
+
+    /// <summary>
+    /// A rounded bezel laid over a floor's picture where it stands on its own (the menu's stage, the
+    /// shop's row): the floor's square corners hide under its thickness, so the floor reads as a
+    /// rounded plate, with anti-aliased edges inside and out.
+    /// </summary>
+    public static Sprite FloorFrame() => SpritePainter.Paint("floorFrame", 600 + 2 * FloorFrameBorder, 260 + 2 * FloorFrameBorder, c =>
+    {
+        const float t = FloorFrameBorder, inner = 22f;
+        var innerRect = new SKRect(t, t, t + 600f, t + 260f);
+        var outerRect = new SKRect(0.5f, 0.5f, 600f + 2 * t - 0.5f, 260f + 2 * t - 0.5f);
+        using var outer = new SKRoundRect(outerRect, inner + t, inner + t);
+        using var hole = new SKRoundRect(innerRect, inner, inner);
+        using var rim = Paints.Vertical(0f, 260f + 2 * t, new SKColor(0x6A, 0x62, 0xB8), new SKColor(0x1E, 0x1A, 0x48));
+        c.Save();
+        c.ClipRoundRect(hole, SKClipOperation.Difference, true);
+        c.DrawRoundRect(outer, rim);
+        c.Restore();
+        // a lit top edge and a thin light line where the bezel meets the floor
+        using var shine = Paints.VerticalStroke(0f, 90f, new SKColor(0xFF, 0xFF, 0xFF, 150), new SKColor(0xFF, 0xFF, 0xFF, 0), 2f);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(outerRect.Left + 1.5f, outerRect.Top + 1.5f, outerRect.Right - 1.5f, outerRect.Bottom - 1.5f), inner + t - 1.5f, inner + t - 1.5f), shine);
+        using var lip = Paints.Stroke(new SKColor(0xD8, 0xD2, 0xFF, 110), 1.5f);
+        c.DrawRoundRect(hole, lip);
+    });
+
     public static Sprite Star() => InterfaceArt.Icon("iconStar", b =>
     {
         using var star = Shapes.Star(64f, 63f, 5, 30f, 13f, 0.25f, -MathF.PI / 2f);

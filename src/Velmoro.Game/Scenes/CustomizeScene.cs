@@ -70,6 +70,8 @@ public static class CustomizeScene
         c.ball = Picture(rt, ballRow, "ball");
         c.net = Picture(rt, netRow, "net");
         c.floor = Picture(rt, floorRow, "floor");
+        var floorFrame = Picture(rt, floorRow, "FloorFrame");
+        floorFrame.Sprite = art.FloorFrame;
         c.ballFlash = Flash(rt, ballRow, "ballFlash", art);
         c.netFlash = Flash(rt, netRow, "netFlash", art);
         c.floorFlash = Flash(rt, floorRow, "floorFlash", art);
@@ -86,7 +88,7 @@ public static class CustomizeScene
         c.boughtSound = c.Object.AddComponent<AudioSource>();
         c.boughtSound.Clip = art.CoinSound;
 
-        canvas.AddComponent<ScreenFit>().layout = new Layout(backdrop, c, title, counter).Place;
+        canvas.AddComponent<ScreenFit>().layout = new Layout(backdrop, c, title, counter, floorFrame).Place;
 
         c.purchase = shop.PriceTag;
         c.selected = shop.SelectedBadge;
@@ -164,7 +166,7 @@ public static class CustomizeScene
     }
 
     /// <summary>The shop's places for a screen height: the header, then the rows top to bottom.</summary>
-    sealed record Layout(Image Backdrop, Customize Shop, Label Title, Image Counter)
+    sealed record Layout(Image Backdrop, Customize Shop, Label Title, Image Counter, Image FloorFrame)
     {
         public void Place(float h)
         {
@@ -184,6 +186,7 @@ public static class CustomizeScene
             Row(c.net!, c.netFlash!, c.netName!, c.equippedNet!, c.previousNet!, c.nextNet!, c.purchaseNet!, c.selectNet!, firstRow + rowStep, rowHeight, k, new Vector2(136 * 2.5f, 76 * 2.5f), 0f);
             // the floor is wide: smaller and a little lower, clear of the caption and the name above it
             Row(c.floor!, c.floorFlash!, c.floorName!, c.equippedFloor!, c.previousFloor!, c.nextFloor!, c.purchaseFloor!, c.selectFloor!, firstRow + 2 * rowStep, rowHeight, k, new Vector2(600 * 0.66f, 260 * 0.66f), -18f);
+            Widgets.FrameFloor(FloorFrame, c.floor!);
         }
 
         static void Row(Image picture, Image flash, Label name, Image equipped, Button previous, Button next, Button purchase, Button select,

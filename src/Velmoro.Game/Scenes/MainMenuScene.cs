@@ -68,6 +68,8 @@ public static class MainMenuScene
         pool.Sprite = art.Glow;
         pool.Color = new Color32(255, 200, 140, 255);
         var floor = Widgets.Ui<Image>(rt, canvas, "floor", bottom, Vector2.Zero, Vector2.Zero);
+        var floorFrame = Widgets.Ui<Image>(rt, canvas, "FloorFrame", bottom, Vector2.Zero, Vector2.Zero);
+        floorFrame.Sprite = art.FloorFrame;
         var ball = Widgets.Ui<Image>(rt, canvas, "ball", bottom, Vector2.Zero, Vector2.Zero);
         var net = Widgets.Ui<Image>(rt, canvas, "net", bottom, Vector2.Zero, Vector2.Zero);
         var spin = ball.Object.AddComponent<Rigidbody2D>();
@@ -100,7 +102,7 @@ public static class MainMenuScene
         menu.classic = Widgets.Wide(rt, canvas, ClassicName, art.ButtonWide, "CLASSIC", art.GlyphBall, bottom, Vector2.Zero);
         menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, Vector2.Zero);
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, Vector2.Zero);
-        canvas.AddComponent<ScreenFit>().layout = new Stage(title, pool, floor, ball, net, menu.play, modes, menu.rate, menu.customize,
+        canvas.AddComponent<ScreenFit>().layout = new Stage(title, pool, floor, floorFrame, ball, net, menu.play, modes, menu.rate, menu.customize,
             menu.leaderboard, exit, menu.classic, menu.hard, menu.time).Place;
         // a dark band over the stage's floor, clear of the buttons and the advert under them
         var note = Widgets.Ui<Image>(rt, canvas, "LinkNote", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1080f, 140f));
@@ -138,7 +140,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The menu's places for a screen height: the stage and both pages, from the bottom up.</summary>
-    sealed record Stage(Image Title, Image Pool, Image Floor, Image Ball, Image Net, Button Play, Button Modes, Button Rate, Button Customize,
+    sealed record Stage(Image Title, Image Pool, Image Floor, Image FloorFrame, Image Ball, Image Net, Button Play, Button Modes, Button Rate, Button Customize,
         Button Leaderboard, Button Exit, Button Classic, Button Hard, Button Time)
     {
         public void Place(float height)
@@ -159,6 +161,7 @@ public static class MainMenuScene
             Pool.Size = new Vector2(1000, 620) * fit;
             Floor.Offset = new Vector2(0, stage);
             Floor.Size = new Vector2(600, 260) * fit;
+            Widgets.FrameFloor(FloorFrame, Floor);
             Ball.Offset = new Vector2(0, stage + (130 - 12 + 85) * fit);
             Ball.Size = new Vector2(170, 170) * fit;
             Net.Offset = new Vector2(0, stage + (130 - 12 + 170 + 120 + 84) * fit);

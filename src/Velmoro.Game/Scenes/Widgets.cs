@@ -28,6 +28,13 @@ public static class Widgets
         return e;
     }
 
+    /// <summary>The floor's bezel over a floor picture of this size, the same middle: its border scales with the floor.</summary>
+    public static void FrameFloor(Image frame, Image floor)
+    {
+        frame.Offset = floor.Offset;
+        frame.Size = floor.Size * new Vector2((600f + 2 * Art.MenuArt.FloorFrameBorder) / 600f, (260f + 2 * Art.MenuArt.FloorFrameBorder) / 260f);
+    }
+
     /// <summary>A plain label: no shadow unless the caller adds one.</summary>
     public static Label Caption(GameRuntime rt, SceneObject? parent, string name, Vector2 anchor, Vector2 offset, Vector2 size,
         float fontSize, Color32 color, string text, TextAlign align = TextAlign.Center)

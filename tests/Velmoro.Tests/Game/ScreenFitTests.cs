@@ -58,7 +58,8 @@ public class ScreenFitTests
     public static TheoryData<int, string, string[]> Pictures => new()
     {
         // scenario: scene, a picture / what it must stay clear of (banner: the advert banner)
-        { MainMenuScene.Index, "MenuTitle", ["ball", "net", "floor"] },
+        { MainMenuScene.Index, "MenuTitle", ["ball", "net", "floor", "FloorFrame"] },
+        { MainMenuScene.Index, "FloorFrame", ["play"] },
         { CustomizeScene.Index, "BallRow", ["NetRow", "banner"] },
         { CustomizeScene.Index, "NetRow", ["FloorRow", "banner"] },
         { CustomizeScene.Index, "FloorRow", ["banner"] },
@@ -79,6 +80,44 @@ public class ScreenFitTests
                 Assert.False(Overlap(rect, o), $"at {height} rows, {picture} {rect} overlaps {other} {o}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(MainMenuScene.Index)]
+    [InlineData(CustomizeScene.Index)]
+    public void After_every_resize_the_floor_shows_in_its_rounded_bezel(int scene)
+    {
+        using var game = Game.Launch(1920);
+        game.Load(scene);
+        foreach (int height in Heights)
+        {
+            game.Resize(height);
+            var floor = game.Runtime.FindUi("floor")!;
+            var frame = (Image)game.Runtime.FindUi("FloorFrame")!;
+            Assert.True(frame.IsActiveAndEnabled && frame.Sprite != null, $"at {height} rows the bezel is not shown");
+            // its rounded border covers the floor's square corners: wider than the floor on every side, by the
+            // same share as the floor scales, and drawn over it
+            var f = floor.Rect;
+            var b = frame.Rect;
+            float border = b.Width - f.Width;
+            Assert.True(border > 0.02f * f.Width, $"at {height} rows the bezel {b} leaves the floor {f} bare");
+            Assert.Equal(f.X + f.Width / 2, b.X + b.Width / 2, 0.5f);
+            Assert.Equal(f.Y + f.Height / 2, b.Y + b.Height / 2, 0.5f);
+            Assert.Equal(border, b.Height - f.Height, 0.5f);
+            Assert.True(DrawnAfter(game.Runtime, frame.Object, floor.Object), "the bezel is drawn under the floor");
+        }
+    }
+
+    static bool DrawnAfter(GameRuntime rt, SceneObject later, SceneObject earlier)
+    {
+        int a = -1, b = -1, i = 0;
+        foreach (var o in rt.Objects)
+        {
+            if (o == later) a = i;
+            if (o == earlier) b = i;
+            i++;
+        }
+        return a > b && b >= 0;
     }
 
     /// <summary>What a player reads or taps: shown buttons that are drawn, and shown captions with text.</summary>
