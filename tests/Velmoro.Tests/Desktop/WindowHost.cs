@@ -15,6 +15,7 @@ public sealed class WindowHost : IDisposable
     public static bool CanOpen => !OperatingSystem.IsLinux() || SearchPath.Find("Xvfb") != null || UserDisplay is not null;
 
     readonly Process? server;
+    readonly string? frameBufferFolder;
     readonly StringBuilder serverErrors = new();
 
     public WindowHost()
@@ -32,7 +33,9 @@ public sealed class WindowHost : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        // -fbdir: the screen is also a file, so a test can read what the window shows
+        frameBufferFolder = Directory.CreateTempSubdirectory("velmoro-xvfb-").FullName;
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-fbdir", frameBufferFolder }) start.ArgumentList.Add(a);
         server = Process.Start(start) ?? throw new InvalidOperationException("could not start Xvfb");
         server.ErrorDataReceived += (_, e) =>
         {
@@ -46,6 +49,24 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException($"Xvfb gave no display number: {ServerErrors}");
         }
         Display = $":{number}";
+    }
+
+    /// <summary>The private server's screen as an XWD file, kept current by the server; null without one.</summary>
+    public string? FrameBufferFile => frameBufferFolder is null ? null : Path.Combine(frameBufferFolder, "Xvfb_screen0");
+
+    /// <summary>A pixel of the private server's screen, read from its frame buffer file (24-bit, 32 bits a pixel, low byte first).</summary>
+    public (byte R, byte G, byte B) ScreenPixel(int x, int y)
+    {
+        using var file = new FileStream(FrameBufferFile ?? throw new InvalidOperationException("no private X server"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Span<byte> header = stackalloc byte[100];
+        file.ReadExactly(header);
+        static uint Field(ReadOnlySpan<byte> h, int i) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(h[(4 * i)..]);
+        uint headerSize = Field(header, 0), bitsPerPixel = Field(header, 11), bytesPerLine = Field(header, 12), colours = Field(header, 19);
+        if (bitsPerPixel != 32) throw new InvalidOperationException($"the frame buffer has {bitsPerPixel} bits a pixel");
+        file.Position = headerSize + colours * 12 + y * bytesPerLine + x * 4;
+        Span<byte> pixel = stackalloc byte[4];
+        file.ReadExactly(pixel);
+        return (pixel[2], pixel[1], pixel[0]);
     }
 
     /// <summary>The DISPLAY for the program; null off Linux.</summary>
@@ -69,5 +90,6 @@ public sealed class WindowHost : IDisposable
             // already gone
         }
         server.Dispose();
+        if (frameBufferFolder != null) Directory.Delete(frameBufferFolder, recursive: true);
     }
 }
