@@ -160,7 +160,8 @@ public static class MainMenuScene
             Pool.Offset = new Vector2(0, stage + 60 * fit);
             Pool.Size = new Vector2(1000, 620) * fit;
             Floor.Offset = new Vector2(0, stage);
-            Floor.Size = new Vector2(600, 260) * fit;
+            // the floor in its bezel takes the floor's old place: the bezel's outside is 600 x 260
+            Floor.Size = new Vector2(600, 260) * fit * (260f / (260f + 2 * Art.MenuArt.FloorFrameBorder));
             Widgets.FrameFloor(FloorFrame, Floor);
             Ball.Offset = new Vector2(0, stage + (130 - 12 + 85) * fit);
             Ball.Size = new Vector2(170, 170) * fit;

@@ -59,7 +59,7 @@ public class ScreenFitTests
     {
         // scenario: scene, a picture / what it must stay clear of (banner: the advert banner)
         { MainMenuScene.Index, "MenuTitle", ["ball", "net", "floor", "FloorFrame"] },
-        { MainMenuScene.Index, "FloorFrame", ["play"] },
+        { MainMenuScene.Index, "FloorFrame", ["play", "classic"] },
         { CustomizeScene.Index, "BallRow", ["NetRow", "banner"] },
         { CustomizeScene.Index, "NetRow", ["FloorRow", "banner"] },
         { CustomizeScene.Index, "FloorRow", ["banner"] },
