@@ -15,8 +15,10 @@ namespace Velmoro.Game.Ball;
 /// </summary>
 public class KeyAim : Component
 {
-    /// <summary>Degrees a second while a turn key is held (the stick turns at this times its tilt).</summary>
-    public const float TurnRate = 40f;
+    // Degrees a second while a turn key is held: slow at first, so a tap nudges the aim by less
+    // than the hoop's width, then faster over the ramp, so a long hold sweeps the range in about
+    // a second. The stick turns at this times its tilt.
+    const double SlowRate = 6.0, FastRate = 40.0, RampSeconds = 0.8;
     /// <summary>Either side of straight up: past this a shot no longer rises over the rim.</summary>
     public const float MaxAngle = 30f;
     // the guide's dots mark these seconds of flight: clear of the ball, about halfway to the hoop
@@ -32,6 +34,9 @@ public class KeyAim : Component
     float angle;
     bool used;
     bool liveBefore;
+    // how long the turn has been held one way, in real seconds
+    double heldFor;
+    float heldWay;
 
     /// <summary>The aim in degrees from straight up, positive to the left (counter-clockwise).</summary>
     public float Angle => angle;
@@ -41,6 +46,8 @@ public class KeyAim : Component
         angle = 0f;
         used = false;
         liveBefore = false;
+        heldFor = 0;
+        heldWay = 0f;
         guide?.SetActive(false);
     }
 
@@ -61,13 +68,37 @@ public class KeyAim : Component
             turn = Math.Clamp(turn - input.Pad.Stick.X, -1f, 1f);
             bool fire = input.KeyPressed("Space") || input.KeyPressed("Up") || input.KeyPressed("W") || input.PadPressed(PadButtons.South);
             if (turn != 0f || fire) used = true;
-            // real time, not game time: the goal's slow motion does not slow the aim
-            angle = Math.Clamp(angle + turn * TurnRate * Time.UnscaledDeltaTime, -MaxAngle, MaxAngle);
+            Turn(turn);
             if (fire && Swipe.swipeBall && BallAtRest()) Shoot(input);
         }
+        else heldFor = 0;
         liveBefore = live;
         ShowGuide(live && used && PlayerSettings.AimGuide && BallAtRest());
     }
+
+    /// <summary>
+    /// Turns by the ramp's turn between the hold's time before and after this frame, real time
+    /// (the goal's slow motion does not slow the aim): a hold of any length turns the same at any
+    /// frame rate.
+    /// </summary>
+    void Turn(float turn)
+    {
+        float way = MathF.Sign(turn);
+        if (way != heldWay)
+        {
+            heldWay = way;
+            heldFor = 0;
+        }
+        if (way == 0f) return;
+        double before = Turned(heldFor);
+        heldFor += Time.UnscaledDeltaTime;
+        angle = Math.Clamp(angle + turn * (float)(Turned(heldFor) - before), -MaxAngle, MaxAngle);
+    }
+
+    /// <summary>Degrees turned by a full turn held this long.</summary>
+    static double Turned(double seconds) => seconds <= RampSeconds
+        ? SlowRate * seconds + (FastRate - SlowRate) * seconds * seconds / (2 * RampSeconds)
+        : SlowRate * seconds + (FastRate - SlowRate) * (seconds - RampSeconds / 2);
 
     /// <summary>Play goes on and no panel is up: the pause or restart panel, or the time challenge's result (its corner buttons go dead).</summary>
     bool Live()
@@ -117,9 +148,9 @@ public class KeyAim : Component
             var dot = dots[i].Object;
             dot.Position = new Vector3(from.X + at.X, from.Y + at.Y, 0f);
             // smaller and fainter further out, as the ball itself draws away
-            float size = 0.62f - 0.22f * k;
+            float size = 0.85f - 0.35f * k;
             dot.Transform.LocalScale = new Vector3(size, size, 1f);
-            dots[i].Color = new Color32(255, 255, 255, (byte)(235 - 120 * k));
+            dots[i].Color = new Color32(255, 255, 255, (byte)(245 - 125 * k));
         }
     }
 }

@@ -203,7 +203,7 @@ public sealed class PlayField
         aim.cam = cam;
         aim.body = body;
         var guide = rt.CreateObject(AimGuideName);
-        aim.dots = new SpriteRenderer[6];
+        aim.dots = new SpriteRenderer[8];
         for (int i = 0; i < aim.dots.Length; i++)
         {
             var dot = rt.CreateObject(AimDotName, guide).AddComponent<SpriteRenderer>();

@@ -133,14 +133,15 @@ public sealed class KeyAimTests
     public void Holding_a_turn_key_turns_the_aim_by_the_time_held_whatever_the_frame_rate()
     {
         // scenario: Left held a third and two thirds of a second at 30 and at 144 frames a second /
-        // the same turn at both rates, twice as much for twice as long (the aim is not at its limit)
+        // the same turn at both rates, more for longer, and short of the aim's limit
         float third30 = AngleAfterHolding(30, 1 / 3.0), third144 = AngleAfterHolding(144, 1 / 3.0);
         float twoThirds30 = AngleAfterHolding(30, 2 / 3.0), twoThirds144 = AngleAfterHolding(144, 2 / 3.0);
         Assert.True(third30 > 1f, $"a third of a second turned the aim {third30} degrees");
-        // float sums of 10 and 48 frame times: far under the 1/30 s a frame more would add
+        Assert.True(twoThirds30 > third30 + 1f && twoThirds30 < KeyAim.MaxAngle - 1f, $"two thirds of a second turned it {twoThirds30} degrees");
+        // float sums of 10 and 48 frame times; a turn summed from each frame's rate would differ
+        // between the two by about a fifth of a degree
         Assert.Equal(third30, third144, 0.01f);
         Assert.Equal(twoThirds30, twoThirds144, 0.01f);
-        Assert.Equal(2 * third30, twoThirds30, 0.01f);
     }
 
     [Theory]
