@@ -100,10 +100,13 @@ public class KeyAim : Component
         ? SlowRate * seconds + (FastRate - SlowRate) * seconds * seconds / (2 * RampSeconds)
         : SlowRate * seconds + (FastRate - SlowRate) * (seconds - RampSeconds / 2);
 
-    /// <summary>Play goes on and no panel is up: the pause or restart panel, or the time challenge's result (its corner buttons go dead).</summary>
+    /// <summary>
+    /// No panel is up: the pause panel (the only pause there is), the restart panel, or the time
+    /// challenge's result (its corner buttons go dead).
+    /// </summary>
     bool Live()
     {
-        if (Time.TimeScale == 0f || swipe == null) return false;
+        if (swipe == null) return false;
         if (swipe.pauseMenu is { ActiveSelf: true } || swipe.restartMenu is { ActiveSelf: true }) return false;
         return swipe.pause is not { Interactable: false };
     }

@@ -19,13 +19,14 @@ namespace Velmoro.Tests.Game;
 /// <summary>Aiming and shooting with the keys and the pad, played headless from input scripts.</summary>
 public sealed class KeyAimTests
 {
+    /// <summary>A headless game playing the script; no adverts, so none takes a key meant for play.</summary>
     static GameRuntime Play(string scene, string script, Action? before = null)
     {
         PlayHarness.ResetProcessState();
         before?.Invoke();
         var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions
         {
-            Headless = true, Seed = 3, LogToStandardError = false, Input = InputScript.Parse(script),
+            Headless = true, Seed = 3, LogToStandardError = false, NoAds = true, Input = InputScript.Parse(script),
         });
         VelmoroGame.Install(rt, scene);
         return rt;
@@ -145,24 +146,42 @@ public sealed class KeyAimTests
     }
 
     [Theory]
-    // scenario: a shot key or button while a panel is up or time stands still / no shot, and the
+    // scenario: a turn and a shot key or button while a panel is up, or in the time challenge's
+    // countdown / no turn behind a panel (the countdown lets the player aim), no shot, and the
     // same key shoots once the panel is gone (Space first answers the panel, as its default button)
-    [InlineData(ClassicScene.Name, "10 key Escape\n", "Up", "40 key Escape\n")]
-    [InlineData(ClassicScene.Name, "10 key Escape\n", "south", "40 key Escape\n")]
-    [InlineData(ClassicScene.Name, "10 key Escape\n", "Space", "")]
-    [InlineData(ClassicScene.Name, "10 click reset\n", "W", "40 click close\n")]
-    [InlineData(TimeChallengeScene.Name, "", "Space", "")]
-    public void No_shot_while_paused_or_behind_a_panel(string scene, string block, string shootWith, string unblock)
+    [InlineData(ClassicScene.Name, "10 key Escape\n", "Up", "40 key Escape\n", false)]
+    [InlineData(ClassicScene.Name, "10 key Escape\n", "south", "40 key Escape\n", false)]
+    [InlineData(ClassicScene.Name, "10 key Escape\n", "Space", "", false)]
+    [InlineData(ClassicScene.Name, "10 click reset\n", "W", "40 click close\n", false)]
+    [InlineData(TimeChallengeScene.Name, "", "Space", "", true)]
+    public void No_shot_while_paused_or_behind_a_panel(string scene, string block, string shootWith, string unblock, bool turns)
     {
-        using var rt = Play(scene, block + Shoot(shootWith, 20) + unblock + Shoot(shootWith, 270));
+        using var rt = Play(scene, block + "15 key Right down\n18 key Right up\n" + Shoot(shootWith, 20) + unblock + Shoot(shootWith, 270));
         Run(rt, 60);
         Assert.True(AtRest(rt), "the ball was shot");
+        Assert.Equal(turns, Ball(rt).GetRequired<KeyAim>().Angle < 0f);
         Assert.Equal(0, Score.temp + TimeChallenge.scoreTemp);
         Run(rt, 200);
         Assert.Equal(1f, rt.Time.TimeScale);
         Assert.True(AtRest(rt), "the ball left before the panel went");
         Run(rt, 15);
         Assert.False(AtRest(rt), "the shot after the panel did not fly");
+    }
+
+    [Fact]
+    public void From_the_menu_the_Space_that_resumes_play_does_not_also_shoot()
+    {
+        // scenario: a classic round opened from the menu (its keyboard then runs ahead of the
+        // round's own components), paused by Esc, resumed by Space; Space again / the resume
+        // leaves the ball at rest, the next Space shoots
+        using var rt = Play(MainMenuScene.Name, "240 click play\n300 key Escape\n330 key Space\n400 key Space\n");
+        Run(rt, 300);
+        Assert.Equal(ClassicScene.Name, rt.Scenes.ActiveSceneName);
+        Run(rt, 60);
+        Assert.Null(rt.Find("pauseMenu"));
+        Assert.True(AtRest(rt), "the Space that resumed also shot");
+        Run(rt, 45);
+        Assert.False(AtRest(rt), "the next Space did not shoot");
     }
 
     [Fact]
