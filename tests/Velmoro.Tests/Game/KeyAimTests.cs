@@ -169,6 +169,30 @@ public sealed class KeyAimTests
     }
 
     [Fact]
+    public void No_turn_or_shot_on_the_time_challenges_result()
+    {
+        // scenario: the time challenge's 30 seconds are over and its result shown; Left held, then
+        // Up and the pad's south / the aim stays straight and the ball at rest
+        int shown;
+        using (var rt = Play(TimeChallengeScene.Name, ""))
+        {
+            var round = Ball(rt).GetRequired<TimeChallenge>();
+            for (shown = 0; !round.timesUp!.ActiveSelf; shown++)
+            {
+                Assert.True(shown < 2400, "no result panel");
+                Run(rt, 1);
+            }
+        }
+        using (var rt = Play(TimeChallengeScene.Name, Turn("arrows", true, shown + 5, 15) + Shoot("Up", shown + 25) + Shoot("south", shown + 30)))
+        {
+            Run(rt, shown + 60);
+            Assert.True(Ball(rt).GetRequired<TimeChallenge>().timesUp!.ActiveSelf);
+            Assert.True(AtRest(rt), "the ball was shot");
+            Assert.Equal(0f, Ball(rt).GetRequired<KeyAim>().Angle);
+        }
+    }
+
+    [Fact]
     public void From_the_menu_the_Space_that_resumes_play_does_not_also_shoot()
     {
         // scenario: a classic round opened from the menu (its keyboard then runs ahead of the
