@@ -140,6 +140,8 @@ public class KeyAim : Component
         if (guide == null) return;
         if (guide.ActiveSelf != show) guide.SetActive(show);
         if (!show || swipe?.ball == null) return;
+        // the "flick up" hint is for the mouse, and would cover the guide
+        swipe.hint?.SetActive(false);
         var from = swipe.ball.Transform.Position;
         var v = Direction(angle) * Swipe.LaunchSpeed;
         var g = Runtime.Physics.Gravity * (body?.GravityScale ?? 1f);

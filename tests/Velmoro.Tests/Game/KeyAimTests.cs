@@ -216,6 +216,7 @@ public sealed class KeyAimTests
         using var rt = Play(ClassicScene.Name,
             "10 key Right down\n12 key Right up\n20 touch 0 began 900 1500\n21 touch 0 ended 900 1500\n30 key A down\n35 key A up\n40 key Space\n");
         var seen = new List<bool>();
+        Assert.NotNull(rt.Find("FlickHint"));
         foreach (int until in new[] { 10, 15, 25, 38, 45 })
         {
             Run(rt, until - rt.FrameCount);
@@ -226,6 +227,8 @@ public sealed class KeyAimTests
         Run(rt, 1);
         seen.Add(GuideShown(rt));
         Assert.Equal([false, true, false, true, false, true], seen);
+        // the mouse's "flick up" hint made way for the guide
+        Assert.Null(rt.Find("FlickHint"));
     }
 
     [Fact]
