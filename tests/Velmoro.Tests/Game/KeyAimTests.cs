@@ -221,14 +221,14 @@ public sealed class KeyAimTests
         {
             Run(rt, until - rt.FrameCount);
             seen.Add(GuideShown(rt));
+            // the mouse's "flick up" hint makes way for the guide, before any shot
+            if (until == 15) Assert.Null(rt.Find("FlickHint"));
         }
         for (int f = 0; f < 400 && !AtRest(rt); f++) Run(rt, 1);
         // the guide follows the ball's reset a frame later
         Run(rt, 1);
         seen.Add(GuideShown(rt));
         Assert.Equal([false, true, false, true, false, true], seen);
-        // the mouse's "flick up" hint made way for the guide
-        Assert.Null(rt.Find("FlickHint"));
     }
 
     [Fact]
