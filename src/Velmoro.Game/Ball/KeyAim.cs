@@ -15,9 +15,9 @@ namespace Velmoro.Game.Ball;
 /// </summary>
 public class KeyAim : Component
 {
-    // Degrees a second while a turn key is held: slow at first, so a tap nudges the aim by less
-    // than the hoop's width, then faster over the ramp, so a long hold sweeps the range in about
-    // a second. The stick turns at this times its tilt.
+    // Degrees a second while a turn key is held: slow at first, so a tap nudges the aim by a
+    // fraction of a degree, then faster over the ramp, so a hold turns from straight up to the
+    // limit in about a second. The stick turns at this times its tilt.
     const double SlowRate = 6.0, FastRate = 40.0, RampSeconds = 0.8;
     /// <summary>Either side of straight up: past this a shot no longer rises over the rim.</summary>
     public const float MaxAngle = 30f;
