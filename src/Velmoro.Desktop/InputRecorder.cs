@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Velmoro.Engine.Input;
 using Velmoro.Engine.SystemServices;
 
@@ -6,7 +7,8 @@ namespace Velmoro.Desktop;
 
 /// <summary>
 /// Writes what the player does in the window as an input script (--record): every touch event,
-/// every key and each frame's real frame time, numbers written so they read back to the same value.
+/// every key (held ones as they go down and up), the pad's buttons and stick where they change, and
+/// each frame's real frame time, numbers written so they read back to the same value.
 /// The header names the seed, scene and screen, so a headless --input run replays it frame for frame.
 /// Formats into one reused buffer: nothing is allocated per frame.
 /// </summary>
@@ -18,6 +20,11 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
     readonly Action<string>? log;
     readonly int screenHeight;
     bool reshaped;
+    // what the last frame held, so only changes are written
+    readonly List<string> heldBefore = new();
+    readonly List<string> wentDown = new();
+    PadButtons padBefore;
+    Vector2 stickBefore;
     /// <summary>A write failed (the disk is full): the recording ends there, the game goes on, and the run does not end as a success.</summary>
     public bool Stopped => output.Stopped;
     int length;
@@ -40,8 +47,9 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            // a touch stays down, stationary, between its events
-            if (t.Phase == TouchPhase.Stationary) continue;
+            // a touch stays down, stationary, between its events; one the game made for a key or
+            // pad shot is made again by the keys that asked for it
+            if (t.Phase == TouchPhase.Stationary || input.IsGenerated(i)) continue;
             Start(frame, " touch ");
             Append(t.FingerId);
             Append(" ");
@@ -58,13 +66,76 @@ public sealed class InputRecorder : IInputRecorder, IDisposable
             Append(input.HasFocus ? "back" : "lost");
             End();
         }
+        RecordKeys(frame, input);
+        RecordPad(frame, input.Pad);
+    }
+
+    /// <summary>
+    /// A key that goes down and stays is "key NAME down" (which presses it too) until "key NAME up";
+    /// one pressed and let go within the frame, or pressed again while held, is "key NAME".
+    /// </summary>
+    void RecordKeys(int frame, TouchInput input)
+    {
         var keys = input.KeysPressed;
+        var held = input.KeysHeld;
+        wentDown.Clear();
         for (int i = 0; i < keys.Count; i++)
         {
-            Start(frame, " key ");
-            Append(keys[i]);
+            bool down = input.KeyHeld(keys[i]) && !Contains(heldBefore, keys[i]) && !Contains(wentDown, keys[i]);
+            if (down) wentDown.Add(keys[i]);
+            KeyLine(frame, keys[i], down ? " down" : "");
+        }
+        // held without a press of its own (held as the recording began): it replays with one
+        for (int i = 0; i < held.Count; i++)
+        {
+            if (Contains(heldBefore, held[i]) || Contains(wentDown, held[i])) continue;
+            wentDown.Add(held[i]);
+            KeyLine(frame, held[i], " down");
+        }
+        for (int i = 0; i < heldBefore.Count; i++)
+            if (!input.KeyHeld(heldBefore[i])) KeyLine(frame, heldBefore[i], " up");
+        heldBefore.Clear();
+        for (int i = 0; i < held.Count; i++)
+            if (!Contains(heldBefore, held[i])) heldBefore.Add(held[i]);
+    }
+
+    void KeyLine(int frame, string key, string change)
+    {
+        Start(frame, " key ");
+        Append(key);
+        Append(change);
+        End();
+    }
+
+    static bool Contains(List<string> list, string key)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i], key, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The pad's buttons and stick where they changed.</summary>
+    void RecordPad(int frame, PadState pad)
+    {
+        var changed = pad.Held ^ padBefore;
+        for (int bit = 0; changed != 0; bit++)
+        {
+            var button = (PadButtons)(1 << bit);
+            if ((changed & button) == 0) continue;
+            changed &= ~button;
+            Start(frame, " pad ");
+            Append(PadState.ButtonName(button));
+            Append((pad.Held & button) != 0 ? " down" : " up");
             End();
         }
+        padBefore = pad.Held;
+        if (pad.Stick == stickBefore) return;
+        stickBefore = pad.Stick;
+        Start(frame, " stick ");
+        Append(pad.Stick.X);
+        Append(" ");
+        Append(pad.Stick.Y);
+        End();
     }
 
     public void RecordFrameTime(int frame, double seconds)

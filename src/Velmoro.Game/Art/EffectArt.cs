@@ -20,6 +20,21 @@ internal static class EffectArt
         c.DrawCircle(96f, 96f, 96f, glow);
     });
 
+    /// <summary>
+    /// One dot of the aim guide: a cream bead ringed in orange over a soft dark halo, so it reads on
+    /// the light court and the dark floor alike.
+    /// </summary>
+    public static Sprite AimDot() => SpritePainter.Paint("aimDot", 48, 48, c =>
+    {
+        const float m = 24f;
+        using (var halo = Paints.Falloff(new SKPoint(m, m + 1.5f), 23f, Palette.Ink.Alpha(0.55f), 0.35f))
+            c.DrawCircle(m, m + 1.5f, 23f, halo);
+        using (var rim = Paints.Radial(new SKPoint(m, m), 13f, [Palette.Amber, Palette.Orange, Palette.OrangeDeep], [0f, 0.7f, 1f]))
+            c.DrawCircle(m, m, 13f, rim);
+        using (var bead = Paints.Radial(new SKPoint(m - 2.5f, m - 3f), 11f, [SKColors.White, Palette.Cream, Palette.Mix(Palette.Cream, Palette.Amber, 0.45f)], [0f, 0.5f, 1f]))
+            c.DrawCircle(m, m, 9.5f, bead);
+    });
+
     public static Sprite Trail() => SpritePainter.Paint("trail", 64, 64, c =>
     {
         using var dot = Paints.Radial(new SKPoint(32f, 32f), 31f,

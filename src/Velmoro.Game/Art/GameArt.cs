@@ -48,6 +48,8 @@ public sealed class GameArt
     public Sprite Spark { get; }
     public Sprite PickupBurst { get; }
     public Sprite Trail { get; }
+    /// <summary>A dot of the aim guide the keys and the pad show (48x48).</summary>
+    public Sprite AimDot { get; }
 
     // interface
     public Sprite CoinIcon { get; }
@@ -184,6 +186,7 @@ public sealed class GameArt
         Spark = EffectArt.Spark();
         PickupBurst = EffectArt.PickupBurst();
         Trail = EffectArt.Trail();
+        AimDot = EffectArt.AimDot();
         Panel = InterfaceArt.Panel();
 
         TennisBall = BallArt.Tennis();
@@ -205,7 +208,7 @@ public sealed class GameArt
         AllSprites =
         [
             .. Balls, .. Nets, HoopFront, Backboard, HardHoopFront, .. Floors, Court,
-            Coin, GoalBurst, Glow, Spark, PickupBurst, Trail,
+            Coin, GoalBurst, Glow, Spark, PickupBurst, Trail, AimDot,
             CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, IconPlay, Panel, TitleCard,
             MenuBackdrop, FloorFrame, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
             GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,

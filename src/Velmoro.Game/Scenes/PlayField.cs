@@ -24,6 +24,8 @@ public sealed class PlayField
     public const string BallName = "Ball";
     public const string BallTag = "Ball";
     public const string PressGlowName = "BallPressGlow";
+    public const string AimGuideName = "AimGuide";
+    public const string AimDotName = "AimDot";
     public const string GoalName = "Goal";
     public const string GoalTag = "Bar";
     public const string ScoreCheckTag = "ScoreCheck";
@@ -54,6 +56,7 @@ public sealed class PlayField
     public required CircleCollider2D BallCollider;
     public required Rigidbody2D BallBody;
     public required Swipe Swipe;
+    public required KeyAim KeyAim;
     public required SpriteRenderer Floor;
     public required BoxCollider2D FloorCollider;
     public required SceneObject BallNet;
@@ -194,10 +197,27 @@ public sealed class PlayField
         swipe.cam = cam;
         swipe.pressGlow = pressGlow;
 
+        // aim and shoot by key and pad; its guide is drawn in front of the ball, under the hoop's front
+        var aim = ball.AddComponent<KeyAim>();
+        aim.swipe = swipe;
+        aim.cam = cam;
+        aim.body = body;
+        var guide = rt.CreateObject(AimGuideName);
+        aim.dots = new SpriteRenderer[8];
+        for (int i = 0; i < aim.dots.Length; i++)
+        {
+            var dot = rt.CreateObject(AimDotName, guide).AddComponent<SpriteRenderer>();
+            dot.Sprite = art.AimDot;
+            dot.SortingOrder = 6;
+            aim.dots[i] = dot;
+        }
+        guide.SetActive(false);
+        aim.guide = guide;
+
         return new PlayField
         {
             Camera = cam, Ball = ball, BallRenderer = ballRenderer, BallCollider = ballCollider, BallBody = body,
-            Swipe = swipe, Floor = floor, FloorCollider = floorCollider, BallNet = ballnet, Net = net, Bar = bar,
+            Swipe = swipe, KeyAim = aim, Floor = floor, FloorCollider = floorCollider, BallNet = ballnet, Net = net, Bar = bar,
             HoopFront = front, CoinObject = coinObj, Coin = coin, CoinCollider = coinCollider, LeftRim = left,
             RightRim = right, Goal = goal, ScoreCheck = check,
         };

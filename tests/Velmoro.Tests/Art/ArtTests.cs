@@ -48,6 +48,7 @@ public class ArtTests
         { "floorOne", 600, 260 }, { "floorTwo", 600, 260 }, { "floorThree", 600, 260 }, { "floorFour", 600, 260 }, { "floorFive", 600, 260 },
         { "coin", 64, 64 }, { "court", 720, 1400 },
         { "goalBurst", 256, 256 }, { "glow", 192, 192 }, { "spark", 96, 96 }, { "pickupBurst", 160, 160 }, { "trail", 64, 64 },
+        { "aimDot", 48, 48 },
         { "coinIcon", 72, 72 }, { "iconPause", 128, 128 }, { "iconRestart", 128, 128 }, { "iconSoundOn", 128, 128 },
         { "iconSoundOff", 128, 128 }, { "iconHome", 128, 128 }, { "buttonWide", 420, 130 }, { "panel", 820, 960 },
         { "barBack", 600, 36 }, { "barFill", 600, 36 }, { "iconShare", 128, 128 }, { "iconPlay", 128, 128 }, { "titleCard", 900, 500 },

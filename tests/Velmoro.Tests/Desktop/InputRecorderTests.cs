@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velmoro.Engine;
 using Velmoro.Engine.Headless;
 using Velmoro.Engine.Input;
@@ -56,6 +57,60 @@ public sealed class InputRecorderTests
         VelmoroGame.Install(replay, ClassicScene.Name);
         Assert.Equal(paused, PausedAt(replay, 30, frame => Assert.Equal(frame > 5 ? 0f : 1f, replay.Audio.Volume)));
         Assert.True(replay.Input.HasFocus);
+    }
+
+    [Fact]
+    public void Held_keys_the_pad_and_key_shots_are_recorded_as_they_change_and_replay_to_the_same_game()
+    {
+        // scenario: in the window Left is held from frame 10 to 25, D tapped within frame 30, Space
+        // shoots at 40; later the stick is pushed and let go, the D-pad held, and south shoots /
+        // the recording has each change on its frame and no touch for the swipes the shots made,
+        // and its headless replay plays the same game frame for frame
+        string[] played =
+        [
+            "10 key Left down", "25 key Left up", "30 key D", "40 key Space", "200 stick 0.75 -0.25", "210 stick 0 0",
+            "220 pad right down", "230 pad right up", "240 pad south down", "243 pad south up",
+        ];
+        var recording = new StringWriter();
+        var windowTrace = new StringWriter();
+        PlayHarness.ResetProcessState();
+        using (var rt = new GameRuntime(new FakeBackend(), new GameRuntimeOptions
+        {
+            Headless = false, Seed = 1, LogToStandardError = false, Trace = windowTrace, Input = InputScript.Parse(string.Join("\n", played) + "\n"),
+        }))
+        {
+            rt.Recorder = (IInputRecorder)Activator.CreateInstance(recorderType, recording, 1, ClassicScene.Name, 1080, 1920, null, null)!;
+            VelmoroGame.Install(rt, ClassicScene.Name);
+            for (int frame = 0; frame < 300; frame++) rt.RunFrame(1 / 60.0);
+        }
+        string text = recording.ToString();
+        Assert.Equal(played, text.Split('\n').Where(l => l.Contains(" key ") || l.Contains(" pad ") || l.Contains(" stick ")));
+        Assert.DoesNotContain(" touch ", text);
+
+        var replayTrace = new StringWriter();
+        PlayHarness.ResetProcessState();
+        using (var replay = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions
+        {
+            Headless = true, Seed = 1, LogToStandardError = false, Trace = replayTrace, Input = InputScript.Parse(text),
+        }))
+        {
+            VelmoroGame.Install(replay, ClassicScene.Name);
+            for (int frame = 0; frame < 300; frame++) replay.RunFrame(1 / 60.0);
+        }
+        var window = windowTrace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var again = replayTrace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(300, again.Length);
+        int launches = 0;
+        for (int i = 0; i < window.Length; i++)
+        {
+            using var w = JsonDocument.Parse(window[i]);
+            using var r = JsonDocument.Parse(again[i]);
+            foreach (var part in new[] { "time", "statics", "prefs", "objects", "sounds" })
+                Assert.True(w.RootElement.GetProperty(part).GetRawText() == r.RootElement.GetProperty(part).GetRawText(), $"frame {i}: {part} differ");
+            if (w.RootElement.GetProperty("sounds").GetRawText().Contains("launch")
+                && !JsonDocument.Parse(window[i - 1]).RootElement.GetProperty("sounds").GetRawText().Contains("launch")) launches++;
+        }
+        Assert.Equal(2, launches);
     }
 
     [Fact]

@@ -119,4 +119,61 @@ public sealed class RecordReplayTests(WindowHost host, ITestOutputHelper output)
         output.WriteLine($"{windowFrames.Length} frames, {shots} shots, {last.RootElement.GetProperty("statics").GetProperty("Score.num").GetInt32()} goals");
         Assert.True(shots >= 3, $"only {shots} shots were taken in the window");
     }
+
+    [MouseWindowFact]
+    public void A_window_run_aimed_and_shot_by_keys_replays_headless_to_the_same_game_on_every_frame()
+    {
+        // scenario: no mouse: Left held a moment and Space, then D held and Up, in a 540 x 960
+        // window, recorded / the recording holds the keys going down and up and no touch, and
+        // its headless replay has the same shots, positions and saved keys on every frame
+        string recording = Path.Combine(folder, "keys.txt"), windowTrace = Path.Combine(folder, "window.jsonl"), replayTrace = Path.Combine(folder, "replay.jsonl");
+        using (var game = DesktopProgram.Start(["--scene", "Basketball", "--record", recording, "--trace", windowTrace,
+                   "--data-dir", Path.Combine(folder, "window")], host.Display))
+        {
+            var errors = game.StandardError.ReadToEndAsync();
+            string window = Xdotool.Run(host.Display, "search", "--sync", "--name", "^Velmoro$").Split('\n')[0];
+            Assert.True(window.Length > 0, "the window did not appear");
+            string[][] shots = [["Left", "space"], ["d", "Up"]];
+            foreach (var keys in shots)
+            {
+                WaitFor(windowTrace, AtRest, "the ball at rest");
+                Xdotool.Run(host.Display, "keydown", keys[0]);
+                Thread.Sleep(150);
+                Xdotool.Run(host.Display, "keyup", keys[0]);
+                Thread.Sleep(100);
+                Xdotool.Run(host.Display, "key", keys[1]);
+                WaitFor(windowTrace, f => !AtRest(f), $"the shot by {keys[1]}");
+            }
+            WaitFor(windowTrace, AtRest, "the ball back on its spot");
+            Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "the window did not close");
+            output.WriteLine(errors.Result);
+            Assert.Equal(0, game.ExitCode);
+        }
+
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.EndsWith(" key Left down", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(" key D up", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" touch ", StringComparison.Ordinal));
+        var windowFrames = File.ReadAllLines(windowTrace);
+        var replay = DesktopProgram.Run(["--headless", "--frames", windowFrames.Length.ToString(), "--input", recording,
+            "--trace", replayTrace, "--data-dir", Path.Combine(folder, "replay")]);
+        Assert.True(replay.ExitCode == 0, $"replay exit {replay.ExitCode}: {replay.StandardError}");
+        var replayFrames = File.ReadAllLines(replayTrace);
+        Assert.Equal(windowFrames.Length, replayFrames.Length);
+        int launches = 0;
+        bool launching = false;
+        for (int i = 0; i < windowFrames.Length; i++)
+        {
+            using var w = JsonDocument.Parse(windowFrames[i]);
+            using var r = JsonDocument.Parse(replayFrames[i]);
+            foreach (var part in new[] { "scene", "time", "statics", "prefs", "objects", "sounds" })
+                Assert.True(w.RootElement.GetProperty(part).GetRawText() == r.RootElement.GetProperty(part).GetRawText(),
+                    $"frame {i}: {part} differ\nwindow: {w.RootElement.GetProperty(part).GetRawText()}\nreplay: {r.RootElement.GetProperty(part).GetRawText()}");
+            bool launch = w.RootElement.GetProperty("sounds").EnumerateArray().Any(s => s.GetString() == "launch");
+            if (launch && !launching) launches++;
+            launching = launch;
+        }
+        Assert.Equal(2, launches);
+    }
 }
