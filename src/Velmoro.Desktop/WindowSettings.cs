@@ -135,8 +135,11 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         if (width <= 0 || height <= 0) (width, height) = (9000, 16000);
         int roomWidth = monitorWidth, roomHeight = monitorHeight * 9 / 10;
         if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= roomWidth && height <= roomHeight)) return (width, height);
-        float scale = MathF.Min((float)roomWidth / width, (float)roomHeight / height);
-        return (Math.Max(WindowSize.Min, (int)(width * scale)), Math.Max(WindowSize.Min, (int)(height * scale)));
+        // whole numbers: the same size on every machine
+        (long w, long h) = (long)width * roomHeight <= (long)roomWidth * height
+            ? ((long)width * roomHeight / height, (long)roomHeight)
+            : ((long)roomWidth, (long)height * roomWidth / width);
+        return (Math.Max(WindowSize.Min, (int)w), Math.Max(WindowSize.Min, (int)h));
     }
 
     /// <summary>

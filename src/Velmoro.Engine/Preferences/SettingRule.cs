@@ -75,6 +75,6 @@ public sealed class SettingRule
         }
     }
 
-    static string Shown(JsonElement value) =>
-        value.ValueKind == JsonValueKind.String ? Input.Printable.Quote(value.GetString()) : Input.Printable.Cut(value.GetRawText(), 40);
+    // as the file has it, so the line points at what to mend
+    static string Shown(JsonElement value) => Input.Printable.Cut(value.GetRawText(), 40);
 }

@@ -70,20 +70,20 @@ public static class SettingsPanel
         menu.offFace = art.ButtonWidePlum;
 
         float y = -240f;
-        RowLabel(rt, c, "SettingsSoundLabel", "SOUND", y);
+        RowLabel(rt, c, "SettingsSoundRow", "SOUND", y);
         menu.volumeDown = Widgets.Round(rt, c, VolumeDownName, art.IconMinus, top, new Vector2(ControlX - 132f, y), 104f);
         menu.volumeText = Widgets.Text(rt, c, VolumeName, "", ControlFont, top, new Vector2(ControlX, y), new Vector2(160, 70));
         menu.volumeUp = Widgets.Round(rt, c, VolumeUpName, art.IconPlus, top, new Vector2(ControlX + 132f, y), 104f);
 
         y -= 135f;
-        RowLabel(rt, c, "SettingsFullScreenLabel", "FULL SCREEN", y);
+        RowLabel(rt, c, "SettingsFullScreenRow", "FULL SCREEN", y);
         menu.fullScreen = Toggle(rt, c, FullScreenName, art, y, out menu.fullScreenText);
         y -= 135f;
-        RowLabel(rt, c, "SettingsAimGuideLabel", "AIM GUIDE", y);
+        RowLabel(rt, c, "SettingsAimGuideRow", "AIM GUIDE", y);
         menu.aimGuide = Toggle(rt, c, AimGuideName, art, y, out menu.aimGuideText);
 
         y -= 125f;
-        RowLabel(rt, c, "SettingsWindowLabel", "WINDOW SIZE", y);
+        RowLabel(rt, c, "SettingsWindowRow", "WINDOW SIZE", y);
         y -= 110f;
         menu.windowSizes = new Button?[WindowSizeNames.Length];
         for (int i = 0; i < WindowSizeNames.Length; i++)
