@@ -128,7 +128,7 @@ public static class MainMenuScene
         exit.AddClickListener(quit.ExitButton);
         canvas.AddComponent<ButtonManager>();
         SettingsPanel.Build(rt, canvas, canvas, gear,
-            [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object, gear.Object, share.Object], ownLayer: true);
+            [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object, gear.Object, share.Object], ownLayer: true, BannerClear);
 
         // the fade over everything but the start-up overlay; taps go through it while it plays
         var fade = Widgets.Ui<Image>(rt, canvas, "Fade", new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);

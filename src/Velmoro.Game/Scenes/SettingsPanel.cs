@@ -51,8 +51,10 @@ public static class SettingsPanel
     /// Builds the panel, hidden, under <paramref name="parent"/>, opened by <paramref name="gear"/>
     /// and hiding <paramref name="behind"/> while shown. With <paramref name="ownLayer"/> it dims and
     /// blocks the screen itself (the menu); else it lies on a layer that does (the pause panel's).
+    /// The card keeps <paramref name="bottomClear"/> free at the bottom, where the menu's banner goes.
     /// </summary>
-    public static SettingsMenu Build(GameRuntime rt, SceneObject host, SceneObject parent, Button gear, SceneObject?[] behind, bool ownLayer)
+    public static SettingsMenu Build(GameRuntime rt, SceneObject host, SceneObject parent, Button gear, SceneObject?[] behind, bool ownLayer,
+        float bottomClear = 0f)
     {
         var art = GameArt.Shared;
         var holder = ownLayer ? Widgets.Layer(rt, parent, PanelName + "Layer", Dim).Object : parent;
@@ -100,7 +102,7 @@ public static class SettingsPanel
         }
 
         menu.back = Widgets.Wide(rt, c, BackName, art.ButtonWide, "BACK", art.IconBack, new Vector2(0.5f, 0f), new Vector2(0, 105), 400f);
-        host.AddComponent<ScreenFit>().layout = new Fit(card).Place;
+        host.AddComponent<ScreenFit>().layout = new Fit(card, bottomClear).Place;
         return menu;
     }
 
@@ -123,9 +125,11 @@ public static class SettingsPanel
         readonly UiElement[] elements;
         readonly Vector2[] offsets, sizes;
         readonly float[] fonts;
+        readonly float bottomClear;
 
-        public Fit(UiElement card)
+        public Fit(UiElement card, float bottomClear)
         {
+            this.bottomClear = bottomClear;
             var found = new List<UiElement>();
             Collect(card.Object, found);
             elements = found.ToArray();
@@ -142,13 +146,15 @@ public static class SettingsPanel
 
         public void Place(float height)
         {
-            float scale = Math.Clamp((height - 2f * Margin) / CardHeight, 0.4f, 1f);
+            float scale = Math.Clamp((height - bottomClear - 2f * Margin) / CardHeight, 0.4f, 1f);
             for (int i = 0; i < elements.Length; i++)
             {
                 elements[i].Offset = offsets[i] * scale;
                 elements[i].Size = sizes[i] * scale;
                 if (elements[i] is Label l) l.FontSize = fonts[i] * scale;
             }
+            // the card itself in the middle of what the banner leaves
+            elements[0].Offset = new Vector2(0f, bottomClear * 0.5f);
         }
 
         static void Collect(SceneObject o, List<UiElement> found)

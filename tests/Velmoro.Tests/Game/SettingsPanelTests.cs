@@ -197,24 +197,29 @@ public class SettingsPanelTests
 
     [Theory]
     // scenario: the window shapes the panel must read at, as logical heights at 1080 wide: 9:16, 9:20 and
-    // 3:4, each reached by resizing a 9:16 window with the panel open
-    [InlineData(1920)]
-    [InlineData(2400)]
-    [InlineData(1440)]
-    public void The_panel_fits_the_screen_and_follows_a_resize(int height)
+    // 3:4, each reached by resizing a 9:16 window with the panel open, over the pause panel and over
+    // the menu, where the advert banner lies along the bottom
+    [InlineData("pause", 1920)]
+    [InlineData("pause", 2400)]
+    [InlineData("pause", 1440)]
+    [InlineData("menu", 1920)]
+    [InlineData("menu", 2400)]
+    [InlineData("menu", 1440)]
+    public void The_panel_fits_the_screen_and_follows_a_resize(string over, int height)
     {
         var window = new FakeBackend(1920);
         PlayHarness.ResetProcessState();
         using var rt = new GameRuntime(window, new GameRuntimeOptions { Headless = false, Seed = 1, LogToStandardError = false });
-        VelmoroGame.Install(rt, ClassicScene.Name);
+        VelmoroGame.Install(rt, over == "menu" ? MainMenuScene.Name : ClassicScene.Name);
         rt.RunFrame(1 / 60.0);
-        ((Button)rt.FindUi("pause")!).Click();
-        ((Button)rt.FindUi(PlayControls.PauseSettingsName)!).Click();
+        if (over == "pause") ((Button)rt.FindUi("pause")!).Click();
+        ((Button)rt.FindUi(over == "menu" ? MainMenuScene.SettingsName : PlayControls.PauseSettingsName)!).Click();
         window.ScreenHeight = height;
         rt.RunFrame(1 / 60.0);
 
         var card = rt.FindUi(SettingsPanel.PanelName)!.Rect;
-        Assert.InRange(card.Y, 0f, height);
+        float floor = over == "menu" ? rt.FindUi("Banner")!.Rect.Height : 0f;
+        Assert.InRange(card.Y, floor, height);
         Assert.InRange(card.Y + card.Height, 0f, height);
         // everything on it lies on it, inside its border, and no two buttons overlap
         var buttons = new List<(string, ScreenRect)>();
