@@ -85,7 +85,7 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "First scene, by name or index.", HelpName = "NAME|INDEX" };
         var input = new Option<string?>("--input") { Description = "Input script: touches, clicks and keys by frame.", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write one JSON line per frame to FILE.", HelpName = "FILE" };
-        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder of saved progress and the log (default: ${DataDirVariable}, else the user's local data folder).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder of saved progress and the log, with window.json and settings.json in its config/ (default: ${DataDirVariable}, else the user's local data folder).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the game's random numbers.",

@@ -131,6 +131,7 @@ public static class Program
                 Trace = trace,
                 Input = options.Input,
                 NoAds = options.NoAds,
+                Settings = new SettingsFile(options.ConfigDir),
             });
 
             if (settingsProblem != null) runtime.Log.Info(settingsProblem);

@@ -274,8 +274,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                 case KeyboardKey.M: pressed.Add("M"); break;
                 case KeyboardKey.F11:
                     pressed.Add("F11");
-                    // Borderless full screen keeps the desktop's video mode, so switching is instant.
-                    Raylib.ToggleBorderlessWindowed();
+                    SetFullScreen(!FullScreen);
                     break;
                 case KeyboardKey.F12: pressed.Add("F12"); break;
                 case KeyboardKey.Space: pressed.Add("Space"); break;
@@ -483,6 +482,32 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
+
+    public bool FullScreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>F11 and the settings both come here.</summary>
+    public void SetFullScreen(bool on)
+    {
+        // Borderless full screen keeps the desktop's video mode, so switching is instant.
+        if (open && on != FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!open) return;
+        SetFullScreen(false);
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSettings.PickedSize(width, height, monitorWidth, monitorHeight);
+        Raylib.SetWindowSize(w, h);
+        // a window that grew past its monitor's edge is moved to its middle
+        var at = Raylib.GetWindowPosition();
+        var m = Raylib.GetMonitorPosition(monitor);
+        if (at.X < m.X || at.Y < m.Y || at.X + w > m.X + monitorWidth || at.Y + h > m.Y + monitorHeight)
+            Raylib.SetWindowPosition((int)m.X + (monitorWidth - w) / 2, (int)m.Y + (monitorHeight - h) / 2);
+    }
+
+    public void FitWindowToScreen() => SetWindowSize(0, 0);
 
     public void PlaySound(AudioClip clip)
     {

@@ -126,6 +126,23 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     }
 
     /// <summary>
+    /// A size the player picked, on a monitor of this size: as asked where it fits, else cut to
+    /// the monitor with its shape kept; (0, 0) asks for the largest 9:16 window that leaves room
+    /// for the system's bars (nine tenths of the monitor's height).
+    /// </summary>
+    public static (int Width, int Height) PickedSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (width <= 0 || height <= 0) (width, height) = (9000, 16000);
+        int roomWidth = monitorWidth, roomHeight = monitorHeight * 9 / 10;
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= roomWidth && height <= roomHeight)) return (width, height);
+        // whole numbers: the same size on every machine
+        (long w, long h) = (long)width * roomHeight <= (long)roomWidth * height
+            ? ((long)width * roomHeight / height, (long)roomHeight)
+            : ((long)roomWidth, (long)height * roomWidth / width);
+        return (Math.Max(WindowSize.Min, (int)w), Math.Max(WindowSize.Min, (int)h));
+    }
+
+    /// <summary>
     /// These settings on <paramref name="monitor"/>: a size larger than it (saved on a bigger
     /// screen) is cut to it, and a window so cut is moved to lie on it whole.
     /// </summary>

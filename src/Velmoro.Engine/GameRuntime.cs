@@ -48,6 +48,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(backend);
         Log = new Log(options.DataDir != null ? Path.Combine(options.DataDir, "velmoro.log") : null, options.LogToStandardError);
         Prefs = options.DataDir != null ? PreferencesStore.Open(options.DataDir, Log) : PreferencesStore.InMemory();
+        Settings = options.Settings ?? new InMemorySettings();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         Clock = new SystemClock();
         Links = new LinkOpener(Log);
@@ -77,6 +78,8 @@ public sealed class GameRuntime : IDisposable
     public AudioSystem Audio { get; }
     public Log Log { get; }
     public PreferencesStore Prefs { get; }
+    /// <summary>The player's settings (volume, window, aim guide), kept apart from saved progress.</summary>
+    public ISettingsStore Settings { get; }
     public GameRandom Random { get; }
     public IClock Clock { get; set; }
     public LinkOpener Links { get; }

@@ -26,6 +26,9 @@ public sealed class GameRuntimeOptions
     /// <summary>Adverts are turned off: every load fails and nothing is shown.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>Where the player's settings are kept; null keeps them in memory for this runtime.</summary>
+    public Preferences.ISettingsStore? Settings { get; init; }
+
     /// <summary>Also write log lines to standard error.</summary>
     public bool LogToStandardError { get; init; } = true;
 }

@@ -48,4 +48,16 @@ public interface IPlatformBackend
 
     /// <summary>The pointer is over something that can be pressed: the hand cursor, else the arrow.</summary>
     void ShowHandCursor(bool hand) { }
+
+    /// <summary>Whether the window fills its screen; a host without one never does.</summary>
+    bool FullScreen => false;
+
+    /// <summary>Fills the screen with the window, or gives it back its frame.</summary>
+    void SetFullScreen(bool on) { }
+
+    /// <summary>A framed window of this size in screen pixels (cut to the screen, its shape kept).</summary>
+    void SetWindowSize(int width, int height) { }
+
+    /// <summary>A framed window as large as the screen takes at the game's 9:16.</summary>
+    void FitWindowToScreen() { }
 }

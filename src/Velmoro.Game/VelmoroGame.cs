@@ -41,6 +41,7 @@ public static class VelmoroGame
     /// <summary>Loads the first scene (this draws the art, if nothing has yet) and starts autoplay.</summary>
     public static void Start(GameRuntime runtime, int index, double? autoplayShare = null)
     {
+        State.PlayerSettings.Load(runtime);
         runtime.LoadSceneNow(index);
         if (autoplayShare is double share)
             runtime.AddFeeder(new Autoplay(runtime, share, runtime.Options.Seed ?? Environment.TickCount));
@@ -80,6 +81,7 @@ public static class VelmoroGame
         // a field of the instance: it goes with it
         new("DataManager.startUp", () => Menus.DataManager.instance?.startUp, () => { }),
         new("KeyShortcuts.instance", () => Menus.KeyShortcuts.instance?.Object.Name, () => Menus.KeyShortcuts.instance = null, Traced: false),
+        new("PlayerSettings", State.PlayerSettings.Describe, State.PlayerSettings.Reset, Traced: false),
         new("BallMaterial.Color", () => PlayField.BallMaterial.Color, () => PlayField.BallMaterial.Color = Engine.Rendering.ColorF.White, Traced: false),
     ];
 

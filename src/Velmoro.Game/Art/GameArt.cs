@@ -60,6 +60,9 @@ public sealed class GameArt
     public Sprite IconHome { get; }
     public Sprite IconShare { get; }
     public Sprite IconPlay { get; }
+    public Sprite IconGear { get; }
+    public Sprite IconMinus { get; }
+    public Sprite IconPlus { get; }
     public Sprite ButtonWide { get; }
     public Sprite Panel { get; }
     public Sprite BarBack { get; }
@@ -173,6 +176,9 @@ public sealed class GameArt
         BarFill = InterfaceArt.BarFill();
         IconShare = InterfaceArt.Share();
         IconPlay = InterfaceArt.Play();
+        IconGear = InterfaceArt.Gear();
+        IconMinus = InterfaceArt.Minus();
+        IconPlus = InterfaceArt.Plus();
         Court = CourtArt.Court();
         BasketBall = BallArt.Basketball();
         NetOne = HoopArt.Net(0, "netOne");
@@ -210,6 +216,7 @@ public sealed class GameArt
             .. Balls, .. Nets, HoopFront, Backboard, HardHoopFront, .. Floors, Court,
             Coin, GoalBurst, Glow, Spark, PickupBurst, Trail, AimDot,
             CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, IconPlay, Panel, TitleCard,
+            IconGear, IconMinus, IconPlus,
             MenuBackdrop, FloorFrame, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
             GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,
         ];

@@ -93,6 +93,48 @@ internal static class InterfaceArt
         b.AddCircle(z.X, z.Y, 10f);
     });
 
+    public static Sprite Gear() => Icon("iconGear", b =>
+    {
+        // eight square-ended teeth round a wheel with a hole: the usual sign for settings
+        const int teeth = 8;
+        const float outer = 30f, root = 22f, half = MathF.PI / teeth;
+        using var wheel = new SKPathBuilder();
+        for (int i = 0; i < teeth; i++)
+        {
+            float at = i * MathF.Tau / teeth;
+            // each tooth a little narrower at its tip than at its root
+            Corner(wheel, root, at - half * 0.62f, i == 0);
+            Corner(wheel, outer, at - half * 0.42f, false);
+            Corner(wheel, outer, at + half * 0.42f, false);
+            Corner(wheel, root, at + half * 0.62f, false);
+        }
+        wheel.Close();
+        using var rim = wheel.Detach();
+        using var hole = new SKPathBuilder();
+        hole.AddCircle(IconCx, IconCy, 9.5f);
+        using var holePath = hole.Detach();
+        using var gear = rim.Op(holePath, SKPathOp.Difference);
+        if (gear is not null) b.AddPath(gear, SKPathAddMode.Append);
+
+        static void Corner(SKPathBuilder p, float r, float angle, bool first)
+        {
+            float x = IconCx + r * MathF.Cos(angle), y = IconCy + r * MathF.Sin(angle);
+            if (first) p.MoveTo(x, y);
+            else p.LineTo(x, y);
+        }
+    });
+
+    public static Sprite Minus() => Icon("iconMinus", b =>
+        b.AddRoundRect(new SKRoundRect(new SKRect(40f, IconCy - 6f, 88f, IconCy + 6f), 5f, 5f), SKPathDirection.Clockwise));
+
+    public static Sprite Plus() => Icon("iconPlus", b =>
+    {
+        using var bar = Shapes.RoundRect(new SKRoundRect(new SKRect(40f, IconCy - 6f, 88f, IconCy + 6f), 5f, 5f));
+        using var post = Shapes.RoundRect(new SKRoundRect(new SKRect(IconCx - 6f, IconCy - 24f, IconCx + 6f, IconCy + 24f), 5f, 5f));
+        using var cross = bar.Op(post, SKPathOp.Union);
+        if (cross is not null) b.AddPath(cross, SKPathAddMode.Append);
+    });
+
     static void AddSpeaker(SKPathBuilder b, float dx)
     {
         using var speaker = new SKPathBuilder();

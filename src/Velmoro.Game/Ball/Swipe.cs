@@ -132,14 +132,15 @@ public class Swipe : Component
 
     public void MuteButtonClick()
     {
-        Runtime.Audio.Volume = 0f;
+        PlayerSettings.SetMuted(Runtime, true);
         mute?.Object.SetActive(false);
         unmute?.Object.SetActive(true);
     }
 
     public void UnmuteButtonClick()
     {
-        Runtime.Audio.Volume = 1f;
+        // the volume set in the settings, which is all of it unless the player turned it down
+        PlayerSettings.SetMuted(Runtime, false);
         unmute?.Object.SetActive(false);
         mute?.Object.SetActive(true);
     }

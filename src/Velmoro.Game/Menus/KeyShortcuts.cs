@@ -30,6 +30,12 @@ public class KeyShortcuts : Component
         var input = Runtime.Input;
         if (input.KeysPressed.Count == 0) return;
         bool back = input.KeyPressed(Back), mute = input.KeyPressed(Mute);
+        // the settings panel takes Esc first, over whichever screen opened it
+        if (back && Find(SettingsPanel.BackName)?.GetComponent<Button>() is { } settingsBack)
+        {
+            settingsBack.Click();
+            back = false;
+        }
         if (input.KeyPressed(Share)) Object.GetComponent<ShareButton>()?.ShareScreen();
         if (input.KeyPressed("Space") || input.KeyPressed("Enter")) PressDefault();
         var swipe = FindWithTag(PlayField.BallTag)?.GetComponent<Swipe>();

@@ -6,13 +6,14 @@ namespace Velmoro.Game.Menus;
 /// <summary>
 /// Opens the menu's mode page: the `modes` button shows classic, time challenge, hard and back and
 /// hides the first page. The menu's own back operation brings the first page back; this puts the
-/// two controls of ours (`modes`, `exit`) back with it.
+/// controls of ours (`modes`, `exit`, `settings`) back with it.
 /// </summary>
 public class MenuPages : Component
 {
     public Button? modes;
     public Button? exit;
     public Button? back;
+    public Button? settings;
     public SceneObject?[] firstPage = [];
     public SceneObject?[] modePage = [];
 
@@ -32,5 +33,6 @@ public class MenuPages : Component
     {
         modes?.Object.SetActive(true);
         exit?.Object.SetActive(true);
+        settings?.Object.SetActive(true);
     }
 }

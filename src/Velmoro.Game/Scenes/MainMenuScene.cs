@@ -13,7 +13,7 @@ namespace Velmoro.Game.Scenes;
 
 /// <summary>
 /// The main menu, first at launch and the scene every other one returns to: the chosen skins on
-/// a stage, the first page (play, modes, rate, customize, exit) and the mode page (classic, time
+/// a stage, the first page (play, modes, rate, customize, settings, exit) and the mode page (classic, time
 /// challenge, hard, back), the fade into a mode, and the start-up overlay.
 /// </summary>
 public static class MainMenuScene
@@ -25,6 +25,7 @@ public static class MainMenuScene
     public const string PlayName = "play";
     public const string ClassicName = "classic";
     public const string BackName = "back";
+    public const string SettingsName = "settings";
     public const float FadeSeconds = 0.4f;
     // the bar fills in 67 frame ticks, a little over a second
     public const float BarSpeed = 0.015f;
@@ -94,6 +95,7 @@ public static class MainMenuScene
         menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, bottom, Vector2.Zero, caption: "SHOP");
         // never shown: the desktop game has no online ranking
         menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, bottom, Vector2.Zero, caption: "RANKS");
+        var gear = Widgets.Round(rt, canvas, SettingsName, art.IconGear, bottom, Vector2.Zero, caption: "SETTINGS");
         var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, bottom, Vector2.Zero, caption: "EXIT");
 
         // mode page: the button showing the time challenge fills the `hard` field and the one
@@ -103,7 +105,7 @@ public static class MainMenuScene
         menu.hard = Widgets.Wide(rt, canvas, "TimeChallengeButton", art.ButtonWideTeal, "TIME CHALLENGE", art.GlyphClock, bottom, Vector2.Zero);
         menu.time = Widgets.Wide(rt, canvas, "HardModeButton", art.ButtonWideRed, "HARD MODE", art.GlyphFlame, bottom, Vector2.Zero);
         canvas.AddComponent<ScreenFit>().layout = new Stage(title, pool, floor, floorFrame, ball, net, menu.play, modes, menu.rate, menu.customize,
-            menu.leaderboard, exit, menu.classic, menu.hard, menu.time).Place;
+            menu.leaderboard, gear, exit, menu.classic, menu.hard, menu.time).Place;
         // a dark band over the stage's floor, clear of the buttons and the advert under them
         var note = Widgets.Ui<Image>(rt, canvas, "LinkNote", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1080f, 140f));
         note.Color = new Color32(10, 8, 30, 215);
@@ -119,13 +121,16 @@ public static class MainMenuScene
         pages.modes = modes;
         pages.exit = exit;
         pages.back = menu.back;
-        pages.firstPage = [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object];
+        pages.settings = gear;
+        pages.firstPage = [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object, gear.Object];
         pages.modePage = [menu.classic.Object, menu.hard.Object, menu.time.Object, menu.back.Object];
         foreach (var o in pages.modePage) o!.SetActive(false);
 
         var quit = canvas.AddComponent<ButtonExit>();
         exit.AddClickListener(quit.ExitButton);
         canvas.AddComponent<ButtonManager>();
+        SettingsPanel.Build(rt, canvas, canvas, gear,
+            [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object, gear.Object, share.Object], ownLayer: true, BannerClear);
 
         // the fade over everything but the start-up overlay; taps go through it while it plays
         var fade = Widgets.Ui<Image>(rt, canvas, "Fade", new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);
@@ -141,7 +146,7 @@ public static class MainMenuScene
 
     /// <summary>The menu's places for a screen height: the stage and both pages, from the bottom up.</summary>
     sealed record Stage(Image Title, Image Pool, Image Floor, Image FloorFrame, Image Ball, Image Net, Button Play, Button Modes, Button Rate, Button Customize,
-        Button Leaderboard, Button Exit, Button Classic, Button Hard, Button Time)
+        Button Leaderboard, Button Settings, Button Exit, Button Classic, Button Hard, Button Time)
     {
         public void Place(float height)
         {
@@ -171,10 +176,11 @@ public static class MainMenuScene
             Wide(Play, Row(0.335f, 505), 640f * fit);
             Wide(Modes, Row(0.24f, 311), 560f * fit);
             float icons = Row(IconRow, 109);
-            Round(Rate, new Vector2(-230 * fit, icons), 150f * fit);
-            Round(Customize, new Vector2(0, icons), 150f * fit);
+            Round(Rate, new Vector2(-345 * fit, icons), 150f * fit);
+            Round(Customize, new Vector2(-115 * fit, icons), 150f * fit);
             Round(Leaderboard, new Vector2(0, icons + 190), 150f * fit);
-            Round(Exit, new Vector2(230 * fit, icons), 150f * fit);
+            Round(Settings, new Vector2(115 * fit, icons), 150f * fit);
+            Round(Exit, new Vector2(345 * fit, icons), 150f * fit);
 
             Wide(Classic, Row(0.34f, 524), ModeWidth * fit);
             Wide(Hard, Row(0.235f, 312), ModeWidth * fit);

@@ -21,6 +21,7 @@ public static class PlayControls
     // the panels' default buttons, pressed by Space or Enter
     public const string ResumeName = "resume";
     public const string CloseName = "close";
+    public const string PauseSettingsName = "PauseSettings";
 
     // The highest any shot reaches: a straight one peaks at y 4.41 with the ball, still
     // shrinking, 0.27 in radius. The interface strip keeps above it, so no flight goes behind it.
@@ -54,6 +55,8 @@ public static class PlayControls
         swipe.mainMenu = Widgets.Wide(rt, pausePanel, "mainMenu", art.ButtonWidePlum, "MAIN MENU", art.IconHome, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 560f);
         var share = Widgets.Wide(rt, pausePanel, "PauseShare", art.ButtonWideTeal, "SHARE", art.IconShare, new Vector2(0.5f, 0.5f), new Vector2(0, -270), 560f);
         share.AddClickListener(root.AddComponent<ShareButton>().ShareScreen);
+        var gear = Widgets.Round(rt, pausePanel, PauseSettingsName, art.IconGear, new Vector2(1f, 1f), new Vector2(-95, -95), 120f);
+        SettingsPanel.Build(rt, root, pauseLayer.Object, gear, [pausePanel], ownLayer: false);
         swipe.pauseMenu = pauseLayer.Object;
         root.AddComponent<FocusPause>().swipe = swipe;
 

@@ -136,11 +136,12 @@ public static class Widgets
         return layer;
     }
 
-    /// <summary>The keyboard holder, kept across scenes once made, with the share that F12 starts.</summary>
+    /// <summary>The keyboard holder, kept across scenes once made, with the share that F12 starts and the full screen that F11 switches.</summary>
     public static void Keyboard(GameRuntime rt)
     {
         var keys = rt.CreateObject("KeyShortcuts");
         keys.AddComponent<KeyShortcuts>();
         keys.AddComponent<ShareButton>();
+        keys.AddComponent<FullScreenWatch>();
     }
 }

@@ -52,6 +52,7 @@ public class ArtTests
         { "coinIcon", 72, 72 }, { "iconPause", 128, 128 }, { "iconRestart", 128, 128 }, { "iconSoundOn", 128, 128 },
         { "iconSoundOff", 128, 128 }, { "iconHome", 128, 128 }, { "buttonWide", 420, 130 }, { "panel", 820, 960 },
         { "barBack", 600, 36 }, { "barFill", 600, 36 }, { "iconShare", 128, 128 }, { "iconPlay", 128, 128 }, { "titleCard", 900, 500 },
+        { "iconGear", 128, 128 }, { "iconMinus", 128, 128 }, { "iconPlus", 128, 128 },
         { "menuBackdrop", 540, 1200 }, { "floorFrame", 628, 288 }, { "iconStar", 128, 128 }, { "iconShop", 128, 128 }, { "iconPower", 128, 128 },
         { "iconTrophy", 128, 128 }, { "iconBack", 128, 128 }, { "buttonWideTeal", 420, 130 }, { "buttonWideRed", 420, 130 },
         { "buttonWidePlum", 420, 130 }, { "glyphPlay", 96, 96 }, { "glyphModes", 96, 96 }, { "glyphClock", 96, 96 },

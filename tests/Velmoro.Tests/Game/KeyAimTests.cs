@@ -23,12 +23,13 @@ public sealed class KeyAimTests
     static GameRuntime Play(string scene, string script, Action? before = null)
     {
         PlayHarness.ResetProcessState();
-        before?.Invoke();
         var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions
         {
             Headless = true, Seed = 3, LogToStandardError = false, NoAds = true, Input = InputScript.Parse(script),
         });
         VelmoroGame.Install(rt, scene);
+        // after the start-up's own read of the settings
+        before?.Invoke();
         return rt;
     }
 

@@ -58,4 +58,29 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
     public void CaptureScreen(string path) => throw new InvalidOperationException("this test window cannot capture the screen");
     public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
     public void ShowHandCursor(bool hand) => Hand = hand;
+
+    /// <summary>Full screen as the window has it; a test sets it as F11 in the window would.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>What the game asked of the window, in order: "full screen on", "size 720x1280", "fit".</summary>
+    public List<string> WindowCalls { get; } = new();
+
+    public void SetFullScreen(bool on)
+    {
+        WindowCalls.Add(on ? "full screen on" : "full screen off");
+        FullScreen = on;
+    }
+
+    // as the real window does: a size is for a framed window
+    public void SetWindowSize(int width, int height)
+    {
+        WindowCalls.Add($"size {width}x{height}");
+        FullScreen = false;
+    }
+
+    public void FitWindowToScreen()
+    {
+        WindowCalls.Add("fit");
+        FullScreen = false;
+    }
 }

@@ -23,12 +23,13 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     public GameRuntime Runtime { get; }
 
     public PlayHarness(string? scene = Velmoro.Game.Scenes.ClassicScene.Name, string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null,
-        bool resetStatics = true, int screenHeight = 1920, Action<Velmoro.Engine.Rendering.RenderList, string>? capture = null)
+        bool resetStatics = true, int screenHeight = 1920, Action<Velmoro.Engine.Rendering.RenderList, string>? capture = null,
+        Velmoro.Engine.Preferences.ISettingsStore? settings = null)
     {
         if (resetStatics) ResetProcessState();
         Runtime = new GameRuntime(new HeadlessBackend(1080, screenHeight, capture), new GameRuntimeOptions
         {
-            Headless = true, Seed = seed, DataDir = dataDir, Trace = trace, LogToStandardError = false,
+            Headless = true, Seed = seed, DataDir = dataDir, Trace = trace, LogToStandardError = false, Settings = settings,
         });
         Runtime.AddFeeder(this);
         beforeStart?.Invoke(Runtime);
@@ -36,8 +37,9 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     }
 
     /// <summary>The game as launched: the first scene of the scene table.</summary>
-    public static PlayHarness Launched(string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null, int screenHeight = 1920) =>
-        new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart, screenHeight: screenHeight);
+    public static PlayHarness Launched(string? dataDir = null, int seed = 1, Action<GameRuntime>? beforeStart = null, int screenHeight = 1920,
+        Velmoro.Engine.Preferences.ISettingsStore? settings = null) =>
+        new(scene: null, dataDir: dataDir, seed: seed, beforeStart: beforeStart, screenHeight: screenHeight, settings: settings);
 
     /// <summary>Statics start at 0, false or empty when a process starts.</summary>
     public static void ResetProcessState() => VelmoroGame.ResetProcessState();
