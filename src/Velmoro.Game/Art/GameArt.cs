@@ -63,6 +63,8 @@ public sealed class GameArt
     public Sprite BarBack { get; }
     public Sprite BarFill { get; }
     public Sprite TitleCard { get; }
+    /// <summary>The keys' and pad's ring round the focused button, stretched by the engine.</summary>
+    public Sprite FocusRing { get; }
 
     // menus
     public Sprite MenuBackdrop { get; }
@@ -169,6 +171,7 @@ public sealed class GameArt
         BarFill = InterfaceArt.BarFill();
         IconShare = InterfaceArt.Share();
         IconPlay = InterfaceArt.Play();
+        FocusRing = InterfaceArt.FocusRing();
         Court = CourtArt.Court();
         BasketBall = BallArt.Basketball();
         NetOne = HoopArt.Net(0, "netOne");
@@ -207,6 +210,7 @@ public sealed class GameArt
             CoinIcon, IconPause, IconRestart, IconSoundOn, IconSoundOff, IconHome, ButtonWide, BarBack, BarFill, IconShare, IconPlay, Panel, TitleCard,
             MenuBackdrop, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
             GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,
+            FocusRing,
         ];
 
         (Launch, Goal, Miss, Chime, Record, CoinSound) = (launch.Result, goal.Result, miss.Result, chime.Result, record.Result, coin.Result);

@@ -25,6 +25,7 @@ public static class MainMenuScene
     public const string PlayName = "play";
     public const string ClassicName = "classic";
     public const string BackName = "back";
+    public const string ExitName = "exit";
     public const float FadeSeconds = 0.4f;
     // the bar fills in 67 frame ticks, a little over a second
     public const float BarSpeed = 0.015f;
@@ -92,7 +93,7 @@ public static class MainMenuScene
         menu.customize = Widgets.Round(rt, canvas, "customize", art.IconShop, bottom, Vector2.Zero, caption: "SHOP");
         // never shown: the desktop game has no online ranking
         menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, bottom, Vector2.Zero, caption: "RANKS");
-        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, bottom, Vector2.Zero, caption: "EXIT");
+        var exit = Widgets.Round(rt, canvas, ExitName, art.IconPower, bottom, Vector2.Zero, caption: "EXIT");
 
         // mode page: the button showing the time challenge fills the `hard` field and the one
         // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
