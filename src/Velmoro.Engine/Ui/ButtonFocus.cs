@@ -97,18 +97,34 @@ public sealed class ButtonFocus
 
     /// <summary>
     /// While the ring shows and its button went (hidden, covered, another scene): back to where it
-    /// was before, else to <paramref name="start"/>, else to the first button; it stays put where none is reachable.
+    /// was before, else to the button that took its place (the shop's select for its buy), else to
+    /// <paramref name="start"/>, else to the first button; it stays put where none is reachable.
     /// </summary>
     public void Keep(Button? start = null)
     {
         if (!Shown || Current != null) return;
         Button? next = before != null && Reaches(before) ? before
+            : current != null && InPlaceOf(current) is { } swapped ? swapped
             : start != null && Reaches(start) ? start
             : InReadingOrder() is { Count: > 0 } all ? all[0] : null;
         if (next == null) return;
         // back where it was: nothing more to go back to; else the covered one waits for its panel to close
         before = next == before ? null : current;
         current = next;
+    }
+
+    /// <summary>A reachable button of the same size at the same place as <paramref name="gone"/>.</summary>
+    Button? InPlaceOf(Button gone)
+    {
+        if (gone.Object.IsDestroyed) return null;
+        var r = gone.Rect;
+        var all = InReadingOrder();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i].Rect;
+            if (MathF.Abs(o.X - r.X) < 1f && MathF.Abs(o.Y - r.Y) < 1f && MathF.Abs(o.Width - r.Width) < 1f && MathF.Abs(o.Height - r.Height) < 1f) return all[i];
+        }
+        return null;
     }
 
     /// <summary>A step of the keys or the pad: shows the ring where it is not shown yet, else moves it by <paramref name="by"/> in reading order, round at the ends.</summary>

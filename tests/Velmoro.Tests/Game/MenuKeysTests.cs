@@ -147,7 +147,8 @@ public sealed class MenuKeysTests : IDisposable
         h.Run(2);
         // a skin costs 20 coins
         Assert.Equal(10, h.Runtime.Prefs.GetInt(SavedKeys.Coins));
-        RingTo(h, device, "selectBall");
+        // the bought skin's select button takes the price's place, and the ring with it
+        Assert.Equal("selectBall", Ring(h));
         Press(h, device);
         h.Run(2);
         Assert.Equal(1, h.Runtime.Prefs.GetInt(SavedKeys.CurrentBall));
