@@ -81,7 +81,7 @@ public sealed class MenuKeysTests : IDisposable
             "modes ?classic !play back ?play !classic @modes",
             "customize =Customize back =MainMenu @play",
             "play =Basketball start ?pauseMenu @resume resume !pauseMenu back ?pauseMenu mainMenu =MainMenu",
-            "modes HardModeButton =HardMode start ?pauseMenu start !pauseMenu start PauseShare ?ShareSheet back !ShareSheet @PauseShare",
+            "modes HardModeButton =HardMode start ?pauseMenu start !pauseMenu start PauseShare ?ShareSheet @ShareSave ShareCancel !ShareSheet @PauseShare PauseShare back !ShareSheet",
             "play =Basketball back reset ?restartMenu close !restartMenu ?pauseMenu reset continueButton =MainMenu",
         ];
         var data = new TheoryData<string, Device>();
@@ -97,7 +97,9 @@ public sealed class MenuKeysTests : IDisposable
     [MemberData(nameof(Routes))]
     public void Every_menu_route_is_walked_with_the_keys_alone_and_with_the_pad_alone(string route, Device device)
     {
-        using var h = Menu();
+        // saved in a folder of its own, so the share sheet has its picture and every action
+        using var h = new PlayHarness(scene: null, dataDir: folder, capture: Grey);
+        h.WaitForMenu();
         foreach (var step in route.Split(' '))
         {
             string what = step[1..];
