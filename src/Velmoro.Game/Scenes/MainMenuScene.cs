@@ -26,6 +26,7 @@ public static class MainMenuScene
     public const string ClassicName = "classic";
     public const string BackName = "back";
     public const string ExitName = "exit";
+    public const string FadeName = "Fade";
     public const float FadeSeconds = 0.4f;
     // the bar fills in 67 frame ticks, a little over a second
     public const float BarSpeed = 0.015f;
@@ -127,7 +128,7 @@ public static class MainMenuScene
         canvas.AddComponent<ButtonManager>();
 
         // the fade over everything but the start-up overlay; taps go through it while it plays
-        var fade = Widgets.Ui<Image>(rt, canvas, "Fade", new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);
+        var fade = Widgets.Ui<Image>(rt, canvas, FadeName, new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);
         fade.Color = FadeColour.WithAlpha(0);
         var animator = canvas.AddComponent<Animator>();
         animator.AddState(BackgroundColor.FadeTrigger,

@@ -69,14 +69,15 @@ public sealed class MenuKeysTests : IDisposable
     /// <summary>
     /// Routes as steps: a button's name (the ring stepped to it and pressed), "back", "start" (the
     /// pad's Start; Esc on the keys), "=Scene" (wait for it, closing the advert a mode may open with
-    /// a back press), "?name" / "!name" (shown / not), "@name" (the ring is on it).
+    /// a back press), "?name" / "!name" (shown / not), "@name" (the ring is on it; "@" alone: no ring).
     /// </summary>
     public static TheoryData<string, Device> Routes()
     {
         string[] routes =
         [
             "modes classic =Basketball",
-            "modes TimeChallengeButton =TimeChallenge",
+            // the ring goes as the menu fades into the mode
+            "modes TimeChallengeButton @ =TimeChallenge",
             "modes HardModeButton =HardMode",
             "modes ?classic !play back ?play !classic @modes",
             "customize =Customize back =MainMenu @play",
@@ -114,7 +115,7 @@ public sealed class MenuKeysTests : IDisposable
                     break;
                 case '?': Assert.True(Shown(h, what), $"{what} is not shown after {step}"); break;
                 case '!': Assert.False(Shown(h, what), $"{what} is still shown"); break;
-                case '@': Assert.Equal(what, Ring(h)); break;
+                case '@': Assert.Equal(what.Length > 0 ? what : null, Ring(h)); break;
                 default:
                     if (step == "back") Back(h, device);
                     else if (step == "start")
