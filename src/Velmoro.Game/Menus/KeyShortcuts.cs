@@ -53,12 +53,14 @@ public class KeyShortcuts : Component
             if (swipe.mute != null) focus.Beside.Add(swipe.mute);
             if (swipe.unmute != null) focus.Beside.Add(swipe.unmute);
         }
-        if (aiming) focus.Leave();
+        // the ring would stay bright over the menu's fade into a mode: the choice is made, it goes
+        bool noRing = aiming || Find(MainMenuScene.FadeName)?.GetComponent<Image>() is { Color.A: > 0 };
+        if (noRing) focus.Leave();
         else if (focus.Shown && focus.Current == null) focus.Keep(FirstButton());
 
         bool back = ButtonFocus.BackAsked(input), start = input.PadPressed(PadButtons.Start);
-        bool press = !aiming && ButtonFocus.PressAsked(input);
-        int step = aiming ? 0 : ButtonFocus.StepAsked(input);
+        bool press = !noRing && ButtonFocus.PressAsked(input);
+        int step = noRing ? 0 : ButtonFocus.StepAsked(input);
         if (input.KeysPressed.Count == 0 && !back && !start && !press && step == 0) return;
         bool mute = input.KeyPressed(Mute);
         if (input.KeyPressed(Share)) Object.GetComponent<ShareButton>()?.ShareScreen();
