@@ -58,6 +58,8 @@ public sealed class GameRuntime : IDisposable
         ReadScreen();
         objects = new ObjectRegistry(this, Physics, Routines, Log);
         pointer = new PointerRouter(objects.InterfaceElements, backend);
+        Focus = new ButtonFocus(objects.InterfaceElements, pointer);
+        pointer.Focus = Focus;
         if (options.Trace != null)
         {
             Trace = new TraceRecorder(options.Trace);
@@ -89,6 +91,9 @@ public sealed class GameRuntime : IDisposable
     public TraceRecorder? Trace { get; }
     public AdvertisingService Ads { get; }
     public ShareService Sharing { get; }
+
+    /// <summary>The keyboard's and pad's focus ring over the buttons.</summary>
+    public ButtonFocus Focus { get; }
 
     /// <summary>Frames run so far; the next frame has this number.</summary>
     public int FrameCount { get; private set; }
@@ -253,7 +258,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         // 6. drawing
-        var frame = drawer.Draw(MainCamera, objects.Renderers, objects.InterfaceElements, SortingLayers, Screen);
+        var frame = drawer.Draw(MainCamera, objects.Renderers, objects.InterfaceElements, SortingLayers, Screen, Focus);
         Backend.ApplyFramePacing(Time.VSyncCount, Time.TargetFrameRate);
         Backend.Render(frame);
 

@@ -205,7 +205,7 @@ public sealed class AdvertisingService : IOverlay
         rewarded?.RaiseOpening();
     }
 
-    /// <summary>The open full-window advert closes: its close button, or Esc.</summary>
+    /// <summary>The open full-window advert closes: its close button, Esc or the pad's east button.</summary>
     public void CloseFullScreen()
     {
         var ad = showing;
@@ -234,11 +234,16 @@ public sealed class AdvertisingService : IOverlay
         if (OpenCard() is { } card) HouseAdViews.Cover(card);
     }
 
-    /// <summary>Input step, after the buttons: an open advert keeps the touches and keys from the game.</summary>
+    /// <summary>Input step, after the buttons: an open advert keeps the touches and keys from the game; the focus ring, where it shows, moves over its buttons.</summary>
     void IOverlay.TakeInput(TouchInput input)
     {
         if (showing == null) return;
-        if (input.KeyPressed("Escape")) CloseFullScreen();
+        var focus = rt.Focus;
+        focus.Keep();
+        int step = ButtonFocus.StepAsked(input);
+        if (ButtonFocus.BackAsked(input)) CloseFullScreen();
+        else if (ButtonFocus.PressAsked(input) && focus.Current is { Overlay: true } button) button.Click();
+        else if (step != 0) focus.Step(step);
         input.Swallow();
     }
 }

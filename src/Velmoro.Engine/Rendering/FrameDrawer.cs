@@ -12,8 +12,12 @@ internal sealed class FrameDrawer
     readonly RenderList list = new();
     Renderer2D[] sortBuffer = new Renderer2D[64];
 
-    public RenderList Draw(Camera? cam, List<Renderer2D> renderers, List<UiElement> elements, SortingLayers layers, ScreenInfo screen)
+    public RenderList Draw(Camera? cam, List<Renderer2D> renderers, List<UiElement> elements, SortingLayers layers, ScreenInfo screen, ButtonFocus? focus = null)
     {
+        // the focused button draws the hover look; its ring goes over everything of its pass
+        var focused = focus?.Current;
+        if (focus != null) focus.Drawn = focused;
+        var ring = focused != null ? focus!.Ring : null;
         list.Clear();
         list.ScreenWidth = screen.Width;
         list.ScreenHeight = screen.Height;
@@ -38,12 +42,14 @@ internal sealed class FrameDrawer
             var u = elements[i];
             if (!u.Overlay && u.IsActiveAndEnabled) u.Draw(list);
         }
+        if (ring != null && !focused!.Overlay) ButtonFocus.DrawRing(list, ring, focused.Rect);
         for (; next < n; next++) sortBuffer[next].Draw(list, cam!);
         for (int i = 0; i < elements.Count; i++)
         {
             var u = elements[i];
             if (u.Overlay && u.IsActiveAndEnabled) u.Draw(list);
         }
+        if (ring != null && focused!.Overlay) ButtonFocus.DrawRing(list, ring, focused.Rect);
         Array.Clear(sortBuffer, 0, n);
         return list;
     }

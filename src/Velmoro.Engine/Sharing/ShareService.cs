@@ -132,13 +132,24 @@ public sealed class ShareService : IOverlay
         s.Shield.Size = screen;
     }
 
-    /// <summary>Input step, after the buttons: Esc cancels, Enter or Space saves; the game sees nothing.</summary>
+    /// <summary>
+    /// Input step, after the buttons: Esc (the pad's east) cancels; Enter or Space (the pad's south)
+    /// presses the ring's button, or saves where no ring shows; arrows, Tab and the pad's cross move the ring over the sheet; the game sees nothing.
+    /// </summary>
     void IOverlay.TakeInput(TouchInput input)
     {
         if (current == null) return;
-        if (input.KeyPressed("Escape")) Press(ShareActionIds.Cancel);
-        else if (input.KeyPressed("Enter") || input.KeyPressed("Space"))
-            Press(current.Problem == null ? ShareActionIds.SaveToPictures : ShareActionIds.Cancel);
+        var focus = rt.Focus;
+        // the ring, where it shows, comes onto the sheet
+        focus.Keep();
+        int step = ButtonFocus.StepAsked(input);
+        if (ButtonFocus.BackAsked(input)) Press(ShareActionIds.Cancel);
+        else if (ButtonFocus.PressAsked(input))
+        {
+            if (focus.Current is { Overlay: true } button) button.Click();
+            else Press(current.Problem == null ? ShareActionIds.SaveToPictures : ShareActionIds.Cancel);
+        }
+        else if (step != 0) focus.Step(step);
         input.Swallow();
     }
 

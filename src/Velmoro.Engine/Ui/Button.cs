@@ -20,6 +20,9 @@ public sealed class Button : UiElement
     /// <summary>The mouse is over it: drawn a little lighter and larger.</summary>
     public bool Hovered { get; internal set; }
 
+    /// <summary>The keys' or pad's ring is on it: drawn as hovered.</summary>
+    public bool Focused => Runtime.Focus.Drawn == this;
+
     public void AddClickListener(Action listener) => listeners.Add(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -34,7 +37,7 @@ public sealed class Button : UiElement
         var r = Rect;
         var c = r.Center;
         var tint = Interactable ? Color : new Color32((byte)(Color.R / 2), (byte)(Color.G / 2), (byte)(Color.B / 2), Color.A);
-        bool hover = Hovered && Interactable && !Pressed;
+        bool hover = (Hovered || Focused) && Interactable && !Pressed;
         // lighter by a fifth of the way to white, and a touch larger: the press still shrinks it
         if (hover) tint = new Color32((byte)(tint.R + (255 - tint.R) / 5), (byte)(tint.G + (255 - tint.G) / 5), (byte)(tint.B + (255 - tint.B) / 5), tint.A);
         float shrink = Pressed ? 0.94f : hover ? 1.04f : 1f;

@@ -12,6 +12,10 @@ internal sealed class PointerRouter(List<UiElement> elements, IPlatformBackend b
 {
     Button? pressed;
     Button? hovered;
+    Vector2? pointerBefore;
+
+    /// <summary>Hidden by the mouse's use: a press on touch 0 or a move.</summary>
+    public ButtonFocus? Focus { get; set; }
 
     /// <summary>Input step, after the snapshot: presses and clicks from touch 0.</summary>
     public void HandleTouch(TouchInput input)
@@ -20,6 +24,8 @@ internal sealed class PointerRouter(List<UiElement> elements, IPlatformBackend b
         var t = input.GetTouch(0);
         if (t.Phase == TouchPhase.Began)
         {
+            // a shot the keys asked for is no mouse
+            if (!input.IsGenerated(0)) Focus?.Hide();
             if (pressed != null) pressed.Pressed = false;
             pressed = ButtonAt(t.Position);
             if (pressed != null) pressed.Pressed = true;
@@ -36,6 +42,9 @@ internal sealed class PointerRouter(List<UiElement> elements, IPlatformBackend b
     /// <summary>The button under the mouse shows it, and the cursor becomes a hand.</summary>
     public void Hover(PointerState pointer)
     {
+        var at = new Vector2(pointer.X, pointer.Y);
+        if (pointerBefore is { } was && was != at) Focus?.Hide();
+        pointerBefore = at;
         var over = ButtonAt(new Vector2(pointer.X, pointer.Y));
         // a layer's invisible shield is no button to the player
         if (over != null && over.Sprite == null && over.Color.A == 0) over = null;
@@ -57,6 +66,9 @@ internal sealed class PointerRouter(List<UiElement> elements, IPlatformBackend b
             backend.ShowHandCursor(false);
         }
     }
+
+    /// <summary>The button a tap at <paramref name="p"/> would press.</summary>
+    public Button? TopAt(Vector2 p) => ButtonAt(p);
 
     Button? ButtonAt(Vector2 p)
     {

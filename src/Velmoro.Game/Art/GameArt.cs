@@ -68,6 +68,8 @@ public sealed class GameArt
     public Sprite BarBack { get; }
     public Sprite BarFill { get; }
     public Sprite TitleCard { get; }
+    /// <summary>The keys' and pad's ring round the focused button, stretched by the engine.</summary>
+    public Sprite FocusRing { get; }
 
     // menus
     public Sprite MenuBackdrop { get; }
@@ -179,6 +181,7 @@ public sealed class GameArt
         IconGear = InterfaceArt.Gear();
         IconMinus = InterfaceArt.Minus();
         IconPlus = InterfaceArt.Plus();
+        FocusRing = InterfaceArt.FocusRing();
         Court = CourtArt.Court();
         BasketBall = BallArt.Basketball();
         NetOne = HoopArt.Net(0, "netOne");
@@ -219,6 +222,7 @@ public sealed class GameArt
             IconGear, IconMinus, IconPlus,
             MenuBackdrop, FloorFrame, IconStar, IconShop, IconPower, IconTrophy, IconBack, ButtonWideTeal, ButtonWideRed, ButtonWidePlum,
             GlyphPlay, GlyphModes, GlyphClock, GlyphFlame, GlyphBall,
+            FocusRing,
         ];
 
         (Launch, Goal, Miss, Chime, Record, CoinSound) = (launch.Result, goal.Result, miss.Result, chime.Result, record.Result, coin.Result);

@@ -231,6 +231,23 @@ internal static class InterfaceArt
         c.Restore();
     });
 
+    // ---- the keys' focus ring
+
+    /// <summary>
+    /// A gold band round the focused button, edged dark on both sides so it reads on a light face
+    /// and the dark court alike. Round, with straight strips 8 px long through its middle, which the
+    /// engine stretches to fit a wide button.
+    /// </summary>
+    public static Sprite FocusRing() => SpritePainter.Paint("focusRing", 136, 136, c =>
+    {
+        var band = new SKRoundRect(new SKRect(8f, 8f, 128f, 128f), 56f, 56f);
+        using (var glow = Paints.SoftStroke(Palette.Amber.Alpha(0.7f), 9f, 2f)) c.DrawRoundRect(band, glow);
+        using (var edge = Paints.Stroke(Palette.Ink.Alpha(0.8f), 10f)) c.DrawRoundRect(band, edge);
+        using (var gold = Paints.VerticalStroke(8f, 128f, Palette.Cream, Palette.Gold, 6f)) c.DrawRoundRect(band, gold);
+        using var shine = Paints.VerticalStroke(8f, 128f, SKColors.White.Alpha(0.85f), SKColors.White.Alpha(0.15f), 1.5f);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(9.5f, 9.5f, 126.5f, 126.5f), 54.5f, 54.5f), shine);
+    });
+
     // ---- title card: the name over a big stylised ball with a swoosh
 
     public static Sprite TitleCard() => SpritePainter.Paint("titleCard", 900, 500, DrawTitle);

@@ -26,6 +26,8 @@ public static class MainMenuScene
     public const string ClassicName = "classic";
     public const string BackName = "back";
     public const string SettingsName = "settings";
+    public const string ExitName = "exit";
+    public const string FadeName = "Fade";
     public const float FadeSeconds = 0.4f;
     // the bar fills in 67 frame ticks, a little over a second
     public const float BarSpeed = 0.015f;
@@ -96,7 +98,7 @@ public static class MainMenuScene
         // never shown: the desktop game has no online ranking
         menu.leaderboard = Widgets.Round(rt, canvas, "leaderboard", art.IconTrophy, bottom, Vector2.Zero, caption: "RANKS");
         var gear = Widgets.Round(rt, canvas, SettingsName, art.IconGear, bottom, Vector2.Zero, caption: "SETTINGS");
-        var exit = Widgets.Round(rt, canvas, "exit", art.IconPower, bottom, Vector2.Zero, caption: "EXIT");
+        var exit = Widgets.Round(rt, canvas, ExitName, art.IconPower, bottom, Vector2.Zero, caption: "EXIT");
 
         // mode page: the button showing the time challenge fills the `hard` field and the one
         // showing hard mode the `time` field, because the menu's hard operation loads scene 3,
@@ -133,7 +135,7 @@ public static class MainMenuScene
             [menu.play.Object, modes.Object, menu.rate.Object, menu.customize.Object, exit.Object, gear.Object, share.Object], ownLayer: true, BannerClear);
 
         // the fade over everything but the start-up overlay; taps go through it while it plays
-        var fade = Widgets.Ui<Image>(rt, canvas, "Fade", new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);
+        var fade = Widgets.Ui<Image>(rt, canvas, FadeName, new Vector2(0.5f, 0.5f), Vector2.Zero, Widgets.FullScreen);
         fade.Color = FadeColour.WithAlpha(0);
         var animator = canvas.AddComponent<Animator>();
         animator.AddState(BackgroundColor.FadeTrigger,

@@ -60,6 +60,7 @@ public class ArtTests
         { "shopBackground", 540, 960 }, { "shopRow", 960, 400 }, { "arrowLeft", 128, 128 }, { "arrowRight", 128, 128 },
         { "shopBack", 128, 128 }, { "priceTag", 360, 120 }, { "selectedBadge", 360, 120 }, { "selectButton", 360, 120 },
         { "arenaOverlay", 720, 1400 },
+        { "focusRing", 136, 136 },
     };
 
     [Fact]

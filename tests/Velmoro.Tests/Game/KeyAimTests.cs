@@ -149,15 +149,16 @@ public sealed class KeyAimTests
     [Theory]
     // scenario: a turn and a shot key or button while a panel is up, or in the time challenge's
     // countdown / no turn behind a panel (the countdown lets the player aim), no shot, and the
-    // same key shoots once the panel is gone (Space first answers the panel, as its default button)
+    // same key shoots once the panel is gone (Space and south first answer the panel, pressing its
+    // ringed default button; D turns, as the arrows there move the ring)
     [InlineData(ClassicScene.Name, "10 key Escape\n", "Up", "40 key Escape\n", false)]
-    [InlineData(ClassicScene.Name, "10 key Escape\n", "south", "40 key Escape\n", false)]
+    [InlineData(ClassicScene.Name, "10 key Escape\n", "south", "", false)]
     [InlineData(ClassicScene.Name, "10 key Escape\n", "Space", "", false)]
     [InlineData(ClassicScene.Name, "10 click reset\n", "W", "40 click close\n", false)]
     [InlineData(TimeChallengeScene.Name, "", "Space", "", true)]
     public void No_shot_while_paused_or_behind_a_panel(string scene, string block, string shootWith, string unblock, bool turns)
     {
-        using var rt = Play(scene, block + "15 key Right down\n18 key Right up\n" + Shoot(shootWith, 20) + unblock + Shoot(shootWith, 270));
+        using var rt = Play(scene, block + "15 key D down\n18 key D up\n" + Shoot(shootWith, 20) + unblock + Shoot(shootWith, 270));
         Run(rt, 60);
         Assert.True(AtRest(rt), "the ball was shot");
         Assert.Equal(turns, Ball(rt).GetRequired<KeyAim>().Angle < 0f);

@@ -52,7 +52,10 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
         keys.Clear();
     }
 
-    public void Render(RenderList list) { }
+    /// <summary>The last frame drawn.</summary>
+    public RenderList? LastFrame { get; private set; }
+
+    public void Render(RenderList list) => LastFrame = list;
     public void PlaySound(AudioClip clip) { }
     public void SetMasterVolume(float volume) { }
     public void CaptureScreen(string path) => throw new InvalidOperationException("this test window cannot capture the screen");

@@ -17,6 +17,7 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
 {
     readonly List<(int Frame, int Id, TouchPhase Phase, Vector2 Pos)> touches = new();
     readonly List<(int Frame, string Key)> keys = new();
+    readonly List<(int Frame, PadButtons Button)> pad = new();
     readonly StringWriter trace = new();
     int traceRead;
 
@@ -64,6 +65,8 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
             if (t.Frame == frame) input.Feed(t.Id, t.Phase, t.Pos);
         foreach (var k in keys)
             if (k.Frame == frame) input.PressKey(k.Key);
+        foreach (var p in pad)
+            if (p.Frame == frame) input.FeedPad(new PadState(true, p.Button, Vector2.Zero));
     }
 
     /// <summary>Taps the centre of the interface object <paramref name="name"/>, shown or not, as a finger does: down, then up a frame later.</summary>
@@ -81,6 +84,13 @@ public sealed class PlayHarness : IDisposable, IInputFeeder
     {
         keys.Add((Frame, name));
         Run(1);
+    }
+
+    /// <summary>Presses a gamepad button in the next frame and lets go of it in the one after; runs both.</summary>
+    public void Pad(PadButtons button)
+    {
+        pad.Add((Frame, button));
+        Run(2);
     }
 
     /// <summary>On the main menu: runs until the start-up overlay has gone.</summary>
