@@ -1,5 +1,6 @@
 using Velmoro.Engine.Capture;
 using Velmoro.Engine.Input;
+using Velmoro.Engine.SystemServices;
 
 namespace Velmoro.Engine.Sharing;
 
@@ -51,6 +52,8 @@ public sealed class ScreenSave
         try
         {
             before?.Wait();
+            // what a game killed mid-save left beside the file
+            SafeFiles.RemoveStaleTemporaryFiles(Path);
             if (System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             grab.Write(Path);
             if (File.Exists(Path)) Thumbnail = ReadBackSmall();

@@ -172,4 +172,19 @@ public sealed class ShareSavingTests : IDisposable
         Assert.Equal(1080, PngReader.ReadRgb(CacheFile).Width);
         Assert.Equal([CacheFile], Directory.GetFiles(Path.GetDirectoryName(CacheFile)!));
     }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_game_killed_mid_save_goes_with_the_next_share()
+    {
+        // scenario: the cache holds a half-written temporary file of the shared picture / after the
+        // next share only the whole file is there
+        Directory.CreateDirectory(Path.GetDirectoryName(CacheFile)!);
+        File.WriteAllBytes(CacheFile + WholeFileWriter.TemporaryMark + "0123abcd", [137, 80, 78]);
+        using var rt = Window(new FakeBackend());
+        gate.Set();
+        var save = ShareNow(rt);
+        save.Wait();
+        Assert.Null(save.Problem);
+        Assert.Equal([CacheFile], Directory.GetFiles(Path.GetDirectoryName(CacheFile)!));
+    }
 }
