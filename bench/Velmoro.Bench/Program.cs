@@ -85,6 +85,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
             rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", 1.5));
             rows.Add(Row.Of($"peak memory, window ({set})", w.GamePeakMiB, w.BarePeakMiB, "MiB", "F0", 1.15));
+            rows.Add(Row.Of($"frame around a share ({set})", w.ShareLongestMs, w.ShareMedianMs, "ms", "F1", 3.0));
             methods.Add($"{set} rows: the game from {dir} ({game.How}); bare: {(bare is null ? "none, " : "")}{bareHow}" + (bare is null ? ": the bare figures and ratios are left empty" : ""));
         }
         var c = lists.ClassicSummary;
@@ -102,6 +103,9 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         methods.Add($"peak memory: the process's own maximum resident set as the kernel kept it (ru_maxrss from wait4 when it is reaped) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); "
             + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
             + $"the same font and audio device; median of {runs} paired runs; " + DiscardNotes(checkedRuns, sets, "peak memory"));
+        methods.Add($"frame around a share: the game's row is the longest frame within {Windows.ShareWindow} frames after each of {Windows.ShareAt.Length} shares (F12 by `--input` at frames {string.Join(", ", Windows.ShareAt)}, "
+            + $"the sheet closed and play resumed 50 frames later) in a {Windows.ShareFrames}-frame classic round at the normal 60 fps cap, its other column the median frame of that run, both from the run's `--record`ed frame times "
+            + "(the main loop clamps a frame at 1/3 s, so a longer stall reads 333 ms); median of the runs; " + DiscardNotes(checkedRuns, sets, "share"));
         methods.Add($"play check: every game run of the frame and memory figures records its input (`--record`) and is discarded and run again (at most {Runs.MaxTries} tries) when the recording shows the focus lost (the game pauses then) "
             + $"or fewer frames than asked, or, once its recorded frame times add up to {Windows.ScoreDueFactor:0.0#}x the play the headless run needed for its first goal ({Windows.ScoreDue(c):F1} s in the round, {Windows.ScoreDue(m):F1} s from the menu), its saved progress shows no score; "
             + $"{checkedRuns.ScoreChecked} kept or discarded runs were checked for the score, {checkedRuns.TooShortToScore} had less play than that (short uncapped runs) and were checked for the focus and their frames only; "

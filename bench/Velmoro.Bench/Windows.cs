@@ -128,6 +128,9 @@ sealed class Runs(string scratch)
     /// <summary>Game runs with this much play or more whose score had not risen.</summary>
     public int ScoreChecked { get; private set; }
 
+    /// <summary>The input recording of the last game run kept.</summary>
+    public string? LastRecording { get; private set; }
+
     /// <summary>Game runs with too little play for a goal: checked for the focus and their frames only.</summary>
     public int TooShortToScore { get; private set; }
 
@@ -146,6 +149,7 @@ sealed class Runs(string scratch)
             if (play) args.AddRange(["--record", recording]);
             var outcome = Start(game, args, n);
             string? problem = play ? PlayProblem(recording, data, frames, scoreDue) : null;
+            LastRecording = recording;
             if (problem is null) return outcome;
             Discard(figure, "game: " + problem, attempt);
         }
@@ -229,12 +233,16 @@ static class Windows
     // frames between the two are the steady state
     public const int ShortRun = 600, LongRun = 3000;
     public const int StartRuns = 5, MemoryFrames = 600;
+    // shares by F12 in a capped classic round, each sheet closed and play resumed before the next;
+    // a share's stall shows in the frames after the one it was asked in
+    public static readonly int[] ShareAt = [300, 420, 540];
+    public const int ShareFrames = 660, ShareWindow = 5;
     // draw lists: frames of the classic round from its first shot on, and of the run from the menu, every so many frames
     public const int ListEvery = 50, ClassicFirstList = 60, ClassicListFrames = 660;
 
     /// <summary>Medians; the bare side's are NaN where there is no bare loop built that way.</summary>
     public readonly record struct Figures(double GameFrameMs, double BareFrameMs, double GameCpuMs, double BareCpuMs,
-        double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB);
+        double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB, double ShareLongestMs = double.NaN, double ShareMedianMs = double.NaN);
 
     /// <summary>The draw lists the bare loop draws: the classic round's for the frame, the menu into a round's for memory.</summary>
     public sealed record Lists(string Classic, string Memory, DrawLists.Summary ClassicSummary, DrawLists.Summary MemorySummary);
@@ -291,8 +299,41 @@ static class Windows
             if (bare is not null) barePeak.Add(checkedRuns.Bare(bare, memoryFigure, ["--window", Size, "--draw", lists.Memory], MemoryFrames).PeakMiB);
         }
 
+        var (shareLongest, shareMedian) = ShareFrameTimes(game, Path.GetDirectoryName(lists.Classic)!, checkedRuns, set, runs, classicDue);
         return new Figures(Stats.Median(gameFrame), Stats.Median(bareFrame), Stats.Median(gameCpu), Stats.Median(bareCpu),
-            Stats.Median(gameStart), Stats.Median(bareStart), Stats.Median(gamePeak), Stats.Median(barePeak));
+            Stats.Median(gameStart), Stats.Median(bareStart), Stats.Median(gamePeak), Stats.Median(barePeak), shareLongest, shareMedian);
+    }
+
+    /// <summary>
+    /// The longest frame within <see cref="ShareWindow"/> frames after each share, and the median
+    /// frame, of capped classic rounds, from the runs' own recorded frame times; medians over the runs.
+    /// </summary>
+    static (double Longest, double Median) ShareFrameTimes(Launcher game, string scratch, Runs checkedRuns, string set, int runs, double scoreDue)
+    {
+        string script = Path.Combine(scratch, "share.txt");
+        var lines = new List<string>();
+        foreach (int at in ShareAt)
+            lines.AddRange([$"{at} key F12", $"{at + 50} key Escape", $"{at + 52} click resume"]);
+        File.WriteAllLines(script, lines);
+        var longest = new List<double>();
+        var median = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            checkedRuns.Game(game, $"share ({set})", ["--window", Size, "--scene", "Basketball", "--autoplay", "--seed", "1", "--input", script], ShareFrames, play: true, scoreDue);
+            var times = new SortedDictionary<int, double>();
+            foreach (var line in File.ReadLines(checkedRuns.LastRecording!))
+            {
+                var p = line.Split(' ');
+                if (p.Length == 3 && p[1] == "frametime") times[int.Parse(p[0], CultureInfo.InvariantCulture)] = double.Parse(p[2], CultureInfo.InvariantCulture) * 1000;
+            }
+            double worst = 0;
+            foreach (int at in ShareAt)
+                for (int f = at; f <= at + ShareWindow; f++)
+                    if (times.TryGetValue(f, out double ms)) worst = Math.Max(worst, ms);
+            longest.Add(worst);
+            median.Add(Stats.Median([.. times.Values]));
+        }
+        return (Stats.Median(longest), Stats.Median(median));
     }
 
     public const double ScoreDueFactor = 1.5;

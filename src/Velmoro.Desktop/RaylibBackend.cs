@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
+using Velmoro.Engine.Capture;
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Rendering;
 using EngineTexture = Velmoro.Engine.Rendering.Texture;
@@ -519,14 +520,20 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>The frame on screen as the logical screen: drawn once more, at 1080 wide, into a render texture.</summary>
     public void CaptureScreen(string path)
     {
-        if (!open || shown is null) return;
+        if (open && shown is not null) GrabScreen().Write(path);
+    }
+
+    /// <summary>The frame on screen drawn at 1080 wide and read back; its PNG is made later, off the main loop.</summary>
+    public IScreenGrab GrabScreen()
+    {
+        if (!open || shown is null) throw new InvalidOperationException("no window frame to capture");
         EnsureTarget();
         Raylib.BeginTextureMode(target);
         DrawScreen(shown, 1f, 0f, 0f, toWindow: false);
         Raylib.EndTextureMode();
         try
         {
-            ScreenCapture.Save(target, path);
+            return ScreenCapture.Grab(target);
         }
         finally
         {

@@ -12,9 +12,12 @@ public static class SoftwareScreen
 {
     static readonly Dictionary<Texture, SKImage> images = new();
     static SKTypeface? typeface;
+    // a share's worker and the run's last --screenshot may paint at once; the caches are not for two
+    static readonly Lock painting = new();
 
     public static void Save(RenderList list, string path)
     {
+        using var held = painting.EnterScope();
         var info = new SKImageInfo(list.ScreenWidth, list.ScreenHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         Draw(surface.Canvas, list);

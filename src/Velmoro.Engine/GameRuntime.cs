@@ -292,6 +292,7 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        Sharing.WaitForSaves();
         Prefs.Dispose();
         Log.Dispose();
     }

@@ -1,4 +1,5 @@
 using Velmoro.Engine.Audio;
+using Velmoro.Engine.Capture;
 using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Engine;
@@ -39,6 +40,9 @@ public interface IPlatformBackend
 
     /// <summary>Writes the logical screen as drawn this frame to a 24-bit RGB PNG.</summary>
     void CaptureScreen(string path);
+
+    /// <summary>Takes the logical screen as drawn this frame, to be written later off the main loop.</summary>
+    IScreenGrab GrabScreen();
 
     /// <summary>Vertical sync count (0 = off) and target frames per second.</summary>
     void ApplyFramePacing(int vSyncCount, int targetFrameRate);

@@ -15,6 +15,8 @@ public sealed class ShareRequest
     /// <summary>Set when the file could not be written: the sheet says so and offers only Cancel.</summary>
     public string? Problem { get; private set; }
     internal Action<string, string>? Callback { get; private set; }
+    /// <summary>The file still being written: the sheet shows its saving state until it is whole.</summary>
+    public ScreenSave? Saving { get; private set; }
 
     public ShareRequest AddFile(string path, string? mimeType = null)
     {
@@ -41,6 +43,15 @@ public sealed class ShareRequest
         Callback = callback;
         return this;
     }
+
+    /// <summary>The file at <paramref name="save"/>'s path, once that save has written it whole.</summary>
+    public ShareRequest AddFileWhenSaved(ScreenSave save)
+    {
+        Saving = save;
+        return AddFile(save.Path);
+    }
+
+    internal void Saved() => Saving = null;
 
     public ShareRequest SetProblem(string? problem)
     {

@@ -21,9 +21,20 @@ public sealed class ShareService : IOverlay
     static readonly Color32 ActionColour = new(58, 92, 200, 255);
     static readonly Color32 CancelColour = new(90, 40, 70, 255);
 
+    /// <summary>
+    /// Frames a headless run shows the saving state before it waits for the file: a fixed count, so a
+    /// run's trace is the same however fast the worker is.
+    /// </summary>
+    public const int HeadlessSavingFrames = 30;
+    public const string SavingWords = "Saving the picture...";
+
     readonly GameRuntime rt;
     ShareRequest? current;
     Sheet? sheet;
+    ScreenSave? lastSave;
+    Sprite? panelComing;
+    // shares whose files are still being written, with the frames they have waited
+    readonly List<(ShareRequest Request, int Frames)> saving = new(2);
 
     sealed class Sheet
     {
@@ -57,28 +68,36 @@ public sealed class ShareService : IOverlay
     public ShareRequest CreateRequest() => new(this);
 
     /// <summary>
-    /// Writes the logical screen as drawn this frame to <paramref name="path"/> (call it at the end
-    /// of the frame), making its folder. Returns the problem in a few words, or null.
+    /// Takes the logical screen as drawn this frame (call it at the end of the frame) and writes it to
+    /// <paramref name="path"/> as a PNG off the main loop, making its folder. Hand the result to
+    /// <see cref="ShareRequest.AddFileWhenSaved"/>.
     /// </summary>
-    public string? WriteScreen(string path)
+    public ScreenSave SaveScreen(string path)
     {
+        IScreenGrab grab;
         try
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            rt.Backend.CaptureScreen(path);
-            return File.Exists(path) ? null : "nothing was written";
+            grab = rt.Backend.GrabScreen();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
         {
-            return Printable.Line(e.Message);
+            return ScreenSave.Refused(path, Printable.Line(e.Message));
         }
+        return lastSave = ScreenSave.Start(path, grab, lastSave);
     }
+
+    /// <summary>A save that cannot be made, for <paramref name="problem"/>; the sheet tells it as any other.</summary>
+    public ScreenSave CannotSave(string path, string problem) => ScreenSave.Refused(path, problem);
+
+    /// <summary>Waits for the saves still being written, so quitting leaves no half-made file.</summary>
+    internal void WaitForSaves() => lastSave?.Wait();
 
     internal void Open(ShareRequest request)
     {
         current = request;
+        if (request.Saving != null) saving.Add((request, 0));
         var s = sheet ??= Build();
-        Dress(s, request);
+        Dress(s, request, null);
         s.Root.SetActive(true);
         rt.Log.Info($"share: sheet open for {request.FilePath} (subject \"{request.Subject}\", text {request.Text})");
     }
@@ -95,7 +114,7 @@ public sealed class ShareService : IOverlay
             request.Callback?.Invoke("Cancelled", ShareActionIds.Cancel);
             return;
         }
-        if (request.Problem != null || request.FilePath == null) return;
+        if (request.Problem != null || request.FilePath == null || request.Saving != null) return;
         ShareActionResult result;
         if (Actions == null)
         {
@@ -116,6 +135,54 @@ public sealed class ShareService : IOverlay
         }
         sheet.Status.Text = result.Words;
         request.Callback?.Invoke(result.Outcome, result.AppId);
+    }
+
+    /// <summary>
+    /// After the routines: a share whose file is now whole (headless: after its fixed frames, waiting
+    /// for it if need be) gets its picture and actions, or its one line when it failed.
+    /// </summary>
+    void IOverlay.Step()
+    {
+        if (panelComing is { } panel && sheet != null && panel.Texture.IsReady)
+        {
+            WearPanel(sheet.Card, panel);
+            panelComing = null;
+        }
+        for (int i = saving.Count - 1; i >= 0; i--)
+        {
+            var (request, frames) = saving[i];
+            var save = request.Saving!;
+            if (rt.Options.Headless)
+            {
+                if (++frames < HeadlessSavingFrames)
+                {
+                    saving[i] = (request, frames);
+                    continue;
+                }
+                save.Wait();
+            }
+            else if (!save.IsDone) continue;
+            saving.RemoveAt(i);
+            Finish(request, save);
+        }
+    }
+
+    void Finish(ShareRequest request, ScreenSave save)
+    {
+        request.Saved();
+        if (save.Problem != null)
+        {
+            rt.Log.Info($"share: could not write {save.Path}: {save.Problem}");
+            request.SetProblem(save.Problem);
+        }
+        else if (save.ShowProblem != null)
+        {
+            rt.Log.Info($"share: cannot show {save.Path}: {save.ShowProblem}");
+        }
+        if (request != current || sheet == null) return;
+        Dress(sheet, request, save.Thumbnail);
+        // the ring waited on Cancel, the only button live while saving: it goes to the sheet's first action
+        if (request.Problem == null && rt.Focus.Shown) rt.Focus.Show(sheet.Actions[0]);
     }
 
     /// <summary>Frame start: the open sheet keeps covering a window that changed shape, so no strip of the game is left live.</summary>
@@ -144,7 +211,9 @@ public sealed class ShareService : IOverlay
         focus.Keep();
         int step = ButtonFocus.StepAsked(input);
         if (ButtonFocus.BackAsked(input)) Press(ShareActionIds.Cancel);
-        else if (ButtonFocus.PressAsked(input))
+        // while the file is being written there is nothing to save yet, and the ring can only be on
+        // Cancel: a press meant for Save must not cancel the share
+        else if (ButtonFocus.PressAsked(input) && current.Saving == null)
         {
             if (focus.Current is { Overlay: true } button) button.Click();
             else Press(current.Problem == null ? ShareActionIds.SaveToPictures : ShareActionIds.Cancel);
@@ -166,8 +235,14 @@ public sealed class ShareService : IOverlay
         card.CornerRadius = 48;
         if (Look?.Card is { } panel)
         {
-            card.Sprite = panel;
-            card.Color = Color32.White;
+            // a panel still being painted would hold up the frame that first shows the sheet: it
+            // stays plain until the painters have it
+            if (rt.Options.Headless || panel.Texture.IsReady || !TextureDrawing.Shared.IsRunning) WearPanel(card, panel);
+            else
+            {
+                panelComing = panel;
+                TextureDrawing.Shared.DrawFirst([panel.Texture]);
+            }
         }
         var title = Add<Label>(card.Object, SheetName + "Title", new Vector2(0, -70), new Vector2(800, 90), top: true);
         title.Text = "SHARE";
@@ -189,6 +264,12 @@ public sealed class ShareService : IOverlay
         return new Sheet { Root = root, Dim = dim, Shield = shield, Card = card, Picture = picture, Status = status, Actions = actions, Cancel = cancel };
     }
 
+    static void WearPanel(Image card, Sprite panel)
+    {
+        card.Sprite = panel;
+        card.Color = Color32.White;
+    }
+
     Button ActionButton(SceneObject card, string name, string text, string action, Color32 colour, Sprite? face)
     {
         var b = Add<Button>(card, name, Vector2.Zero, new Vector2(400, 110), top: true);
@@ -202,8 +283,8 @@ public sealed class ShareService : IOverlay
         return b;
     }
 
-    /// <summary>Sizes for the window as it is now, the picture and the words.</summary>
-    void Dress(Sheet s, ShareRequest request)
+    /// <summary>Sizes for the window as it is now, the picture and the words; the actions wait for a file being written.</summary>
+    void Dress(Sheet s, ShareRequest request, (int Width, int Height, byte[] Rgba)? thumbnail)
     {
         Cover(s);
         var screen = new Vector2(rt.Screen.Width, rt.Screen.Height);
@@ -218,7 +299,7 @@ public sealed class ShareService : IOverlay
         for (int i = 0; i < s.Actions.Length; i++)
         {
             s.Actions[i].Offset = new Vector2(i % 2 == 0 ? -215 : 215, row - (i / 2) * 130f);
-            s.Actions[i].Interactable = request.Problem == null;
+            s.Actions[i].Interactable = request.Problem == null && request.Saving == null;
         }
         s.Cancel.Offset = new Vector2(0, row - 2 * 130f);
 
@@ -229,42 +310,16 @@ public sealed class ShareService : IOverlay
             s.Status.Text = "Could not save the picture";
             return;
         }
+        if (request.Saving != null)
+        {
+            s.Status.Text = SavingWords;
+            return;
+        }
         s.Status.Text = "";
-        if (request.FilePath != null && Thumbnail(request.FilePath) is { } picture)
+        if (thumbnail is var (w, h, rgba))
         {
-            s.Picture.Sprite = picture;
+            s.Picture.Sprite = new Sprite("sharedPicture", new Texture("sharedPicture", w, h, rgba));
             s.Picture.Color = Color32.White;
-        }
-    }
-
-    /// <summary>The written file, read back and made small enough for the sheet.</summary>
-    Sprite? Thumbnail(string path)
-    {
-        try
-        {
-            var (w, h, rgb) = PngReader.ReadRgb(path);
-            int f = Math.Max(1, (int)MathF.Ceiling(w / 360f));
-            int tw = Math.Max(1, w / f), th = Math.Max(1, h / f);
-            var pixels = new byte[tw * th * 4];
-            for (int y = 0; y < th; y++)
-                for (int x = 0; x < tw; x++)
-                {
-                    int r = 0, g = 0, b = 0;
-                    for (int dy = 0; dy < f; dy++)
-                        for (int dx = 0; dx < f; dx++)
-                        {
-                            int i = ((y * f + dy) * w + x * f + dx) * 3;
-                            r += rgb[i]; g += rgb[i + 1]; b += rgb[i + 2];
-                        }
-                    int n = f * f, o = (y * tw + x) * 4;
-                    pixels[o] = (byte)(r / n); pixels[o + 1] = (byte)(g / n); pixels[o + 2] = (byte)(b / n); pixels[o + 3] = 255;
-                }
-            return new Sprite("sharedPicture", new Texture("sharedPicture", tw, th, pixels));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
-        {
-            rt.Log.Info($"share: cannot show {path}: {Printable.Line(e.Message)}");
-            return null;
         }
     }
 

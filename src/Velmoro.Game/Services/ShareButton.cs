@@ -7,8 +7,9 @@ using Velmoro.Game.Art;
 namespace Velmoro.Game.Services;
 
 /// <summary>
-/// Shares a screenshot: at the end of the frame the screen is saved as "shared img.png" in the
-/// temporary cache folder and handed to the share sheet with the game's name and its store link.
+/// Shares a screenshot: at the end of the frame the screen is taken, saved off the main loop as
+/// "shared img.png" in the temporary cache folder and handed to the share sheet with the game's
+/// name and its store link.
 /// </summary>
 public class ShareButton : Component
 {
@@ -23,28 +24,25 @@ public class ShareButton : Component
         var sharing = Runtime.Sharing;
         // the sheet in the game's own panel and pills, like the advert card
         sharing.Look ??= new ShareLook(HouseAdverts.Look.Card, GameArt.Shared.ButtonWideTeal, GameArt.Shared.ButtonWidePlum);
-        string? problem;
-        string path;
+        ScreenSave save;
         if (sharing.CacheFolder is { } cache)
         {
-            path = Path.Combine(cache, FileName);
+            string path = Path.Combine(cache, FileName);
             Runtime.Log.Info($"share: {path}");
-            // the backend captures the logical screen, 24-bit RGB without alpha, and replaces the file
-            problem = sharing.WriteScreen(path);
+            // the backend takes the logical screen now; a worker writes it as a 24-bit RGB PNG
+            // without alpha, replacing the file, while the sheet shows that it is saving
+            save = sharing.SaveScreen(path);
         }
         else
         {
-            path = FileName;
-            problem = "this run has no cache folder";
+            save = sharing.CannotSave(FileName, "this run has no cache folder");
         }
-        if (problem != null) Runtime.Log.Info($"share: could not write {path}: {problem}");
 
         sharing.CreateRequest()
-            .AddFile(path)
+            .AddFileWhenSaved(save)
             .SetSubject(Subject)
             .SetText(GameSettings.StoreLink)
             .SetCallback(ShareResult)
-            .SetProblem(problem)
             .Share();
     }
 

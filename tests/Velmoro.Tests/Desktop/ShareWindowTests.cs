@@ -15,8 +15,9 @@ public sealed class ShareWindowTests(WindowHost host) : IClassFixture<WindowHost
         // scenario: share from the menu of a 540 x 1170 window, save to a pictures folder that is not
         // there yet, cancel / a dated 1080 x 2340 RGB copy, and both outcomes in the log
         string script = Path.Combine(folder, "in.txt"), pictures = Path.Combine(folder, "Pictures here");
-        File.WriteAllText(script, "200 click MenuShare\n230 click ShareSave\n250 click ShareCancel\n");
-        var run = DesktopProgram.Run(["--frames", "270", "--window", "540x1170", "--no-ads", "--input", script, "--data-dir", Path.Combine(folder, "data")],
+        // the picture is written off the main loop: Save waits until the sheet has it, well within 2.5 s
+        File.WriteAllText(script, "200 click MenuShare\n350 click ShareSave\n370 click ShareCancel\n");
+        var run = DesktopProgram.Run(["--frames", "390", "--window", "540x1170", "--no-ads", "--input", script, "--data-dir", Path.Combine(folder, "data")],
             display: host.Display, environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
         Assert.Contains("Share result: Saved, selected app: save-to-pictures", run.ErrorLines);

@@ -1,5 +1,6 @@
 using Velmoro.Engine.Input;
 using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Sharing;
 using Velmoro.Engine.Ui;
 using Velmoro.Game.Ball;
 using Velmoro.Game.Modes.TimeChallenge;
@@ -128,9 +129,34 @@ public sealed class MenuKeysTests : IDisposable
                         Press(h, device);
                     }
                     h.Run(2);
+                    // a sheet just opened shows its actions once its file is whole
+                    if (Shown(h, "ShareSheet")) h.Run(ShareService.HeadlessSavingFrames);
                     break;
             }
         }
+    }
+
+    [Theory]
+    [InlineData(Device.Keys)]
+    [InlineData(Device.Pad)]
+    public void A_press_while_the_sheet_is_saving_does_not_cancel_it_and_the_ring_then_goes_to_save(Device device)
+    {
+        // scenario: the share sheet opened by keys, and Enter (south) pressed at once, before the file
+        // is whole / the sheet stays, and once saved the ring is on its first action, not on Cancel
+        using var h = new PlayHarness(dataDir: folder, capture: Grey);
+        h.Run(5);
+        if (device == Device.Pad) h.Pad(PadButtons.Start); else h.Key("Escape");
+        h.Run(2);
+        RingTo(h, device, "PauseShare");
+        Press(h, device);
+        h.Run(2);
+        Assert.True(Shown(h, "ShareSheet"));
+        Assert.Equal("ShareCancel", Ring(h));
+        Press(h, device);
+        h.Run(2);
+        Assert.True(Shown(h, "ShareSheet"), "a press while saving cancelled the share");
+        h.Run(ShareService.HeadlessSavingFrames);
+        Assert.Equal("ShareSave", Ring(h));
     }
 
     [Theory]
@@ -202,7 +228,7 @@ public sealed class MenuKeysTests : IDisposable
             case "shop": h.Tap("customize"); h.WaitForScene(CustomizeScene.Name); h.Run(2); break;
             case "pause": h.Tap("pause"); break;
             case "restart": h.Tap("reset"); break;
-            case "share": h.Tap("pause"); h.Tap("PauseShare"); h.Run(2); break;
+            case "share": h.Tap("pause"); h.Tap("PauseShare"); h.Run(ShareService.HeadlessSavingFrames + 2); break;
         }
         var names = Names(h);
         if (whole) Assert.Equal(expected, names);

@@ -52,6 +52,9 @@ public sealed class ShareTests : IDisposable
         }
     }
 
+    /// <summary>The frames a headless run shows the sheet saving, after which the file is whole.</summary>
+    static void UntilSaved(PlayHarness h) => h.Run(ShareService.HeadlessSavingFrames);
+
     static string Status(PlayHarness h) => ((Velmoro.Engine.Ui.Label)h.Runtime.FindUi("ShareSheetStatus")!).Text;
 
     [Theory]
@@ -90,7 +93,7 @@ public sealed class ShareTests : IDisposable
                 h.Key("F12");
                 break;
         }
-        h.Run(1);
+        UntilSaved(h);
         string file = Path.Combine(folder, "data", "cache", "shared img.png");
         var log = Logged(h);
         Assert.Contains($"share: {file}", log);
@@ -127,7 +130,7 @@ public sealed class ShareTests : IDisposable
             h.RunUntil(() => round.timesUp!.ActiveSelf, 2400, "the result panel");
         }
         h.Key("F12");
-        h.Run(1);
+        UntilSaved(h);
         Assert.NotNull(h.Runtime.Find(ShareService.SheetName));
         float timeScale = h.Runtime.Time.TimeScale;
         Assert.Equal(over == "play" ? 0f : 1f, timeScale);
@@ -165,7 +168,7 @@ public sealed class ShareTests : IDisposable
         using var h = Game(ClassicScene.Name);
         h.Run(2);
         h.Key("F12");
-        h.Run(1);
+        UntilSaved(h);
         h.Key("Escape");
         h.Tap("resume");
         var ball = h.Object("Ball");
@@ -185,7 +188,7 @@ public sealed class ShareTests : IDisposable
         h.Runtime.Sharing.Actions = actions;
         h.Run(2);
         h.Key("F12");
-        h.Run(1);
+        UntilSaved(h);
         Logged(h);
         h.Tap("ShareSave");
         var log = Logged(h);
@@ -216,7 +219,7 @@ public sealed class ShareTests : IDisposable
         h.Runtime.Links.Handler = links;
         h.WaitForMenu();
         h.Tap("MenuShare");
-        h.Run(1);
+        UntilSaved(h);
         var open = Regex.Match(Assert.Single(Logged(h), l => l.StartsWith("share: sheet open for ", StringComparison.Ordinal)),
             "\\(subject \"(?<subject>[^\"]*)\", text (?<text>\\S+)\\)$");
         Assert.True(open.Success);
@@ -251,7 +254,7 @@ public sealed class ShareTests : IDisposable
         h.Runtime.Sharing.Actions = actions;
         h.Run(2);
         h.Key("F12");
-        h.Run(1);
+        UntilSaved(h);
         var log = Logged(h);
         Assert.Single(log, l => l.StartsWith("share: could not write", StringComparison.Ordinal));
         Assert.Equal("Could not save the picture", Status(h));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmoro.Engine;
 using Velmoro.Engine.Audio;
+using Velmoro.Engine.Capture;
 using Velmoro.Engine.Rendering;
 
 namespace Velmoro.Tests.Support;
@@ -59,6 +60,11 @@ public sealed class FakeBackend(int screenHeight = 1920) : IPlatformBackend
     public void PlaySound(AudioClip clip) { }
     public void SetMasterVolume(float volume) { }
     public void CaptureScreen(string path) => throw new InvalidOperationException("this test window cannot capture the screen");
+
+    /// <summary>What <see cref="GrabScreen"/> hands out; none: this window cannot capture.</summary>
+    public Func<IScreenGrab>? Grabs { get; set; }
+
+    public IScreenGrab GrabScreen() => Grabs?.Invoke() ?? throw new InvalidOperationException("this test window cannot capture the screen");
     public void ApplyFramePacing(int vSyncCount, int targetFrameRate) { }
     public void ShowHandCursor(bool hand) => Hand = hand;
 
