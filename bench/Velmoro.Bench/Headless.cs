@@ -24,7 +24,7 @@ static class Headless
     public const int Saves = 200;
     const double FrameSeconds = 1 / 60.0;
 
-    public const int TracedWarmUpFrames = 3000, TracedTimedFrames = 3000;
+    public const int TracedWarmUpFrames = AllocationWarmUpFrames, TracedTimedFrames = 3000;
     public const int RetryRounds = 6;
 
     static GameRuntime Classic(string? dataDir, TextWriter? trace = null) => Scene(ClassicScene.Name, dataDir, trace);
@@ -51,8 +51,9 @@ static class Headless
                 using var trace = traced ? new StreamWriter(Stream.Null, new System.Text.UTF8Encoding(false), 1 << 16) : null;
                 using var rt = Classic(null, trace);
                 for (int i = 0; i < TracedWarmUpFrames; i++) rt.RunFrame(FrameSeconds);
+                var sw = new Stopwatch();
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
+                sw.Start();
                 for (int i = 0; i < TracedTimedFrames; i++) rt.RunFrame(FrameSeconds);
                 double elapsed = sw.Elapsed.TotalMicroseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Velmoro.Engine.Tracing;
@@ -104,7 +105,9 @@ internal sealed class JsonLine
     {
         Separate();
         Room(32);
-        v.TryFormat(chars.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
+        var into = chars.AsSpan(length);
+        // up to 15 digits, every decimal is a double of its own
+        if (!FewDecimals(v, single: false, 1e15, into, out int n)) v.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
         length += n;
         separate = true;
     }
@@ -114,15 +117,80 @@ internal sealed class JsonLine
     {
         Separate();
         Room(32);
-        v.TryFormat(chars.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
+        var into = chars.AsSpan(length);
+        // up to 6 digits, every decimal is a float of its own
+        if (!FewDecimals(v, single: true, 1e6, into, out int n)) v.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
         length += n;
         separate = true;
+    }
+
+    /// <summary>
+    /// Positions, scales and tenths of a pixel mostly have a few decimals; such a number is written
+    /// by hand, several times faster than the general search for the shortest form, and the text is
+    /// the same: a decimal of at most four places and fewer digits than <paramref name="digitsBelow"/>
+    /// that reads back as the same value is that shortest form, since no two decimals that short
+    /// share a value.
+    /// </summary>
+    static bool FewDecimals(double v, bool single, double digitsBelow, Span<char> into, out int n)
+    {
+        n = 0;
+        if (v == 0)
+        {
+            if (double.IsNegative(v)) into[n++] = '-';
+            into[n++] = '0';
+            return true;
+        }
+        // in ten-thousandths: a value of fewer places is a whole number of them too
+        double k = Math.Round(v * 1e4);
+        if (!(Math.Abs(k) < 1e18)) return false;
+        double back = k / 1e4;
+        if (single ? (float)back != (float)v : back != v) return false;
+        long digits = (long)k;
+        int places = 4;
+        while (places > 0 && digits % 10 == 0)
+        {
+            digits /= 10;
+            places--;
+        }
+        if (!(Math.Abs(digits) < digitsBelow)) return false;
+        WriteDecimal(digits, places, into, out n);
+        return true;
+    }
+
+    /// <summary>k / 10^p in plain digits: "-0.05" for -5 and 2.</summary>
+    static void WriteDecimal(long k, int p, Span<char> into, out int n)
+    {
+        n = 0;
+        if (k < 0)
+        {
+            into[n++] = '-';
+            k = -k;
+        }
+        Span<char> digits = stackalloc char[20];
+        int count = 0;
+        do
+        {
+            digits[count++] = (char)('0' + k % 10);
+            k /= 10;
+        }
+        while (k > 0);
+        // leading zeros up to the units digit
+        for (int i = count; i <= p; i++) digits[count++] = '0';
+        for (int i = count - 1; i >= 0; i--)
+        {
+            into[n++] = digits[i];
+            if (i == p && p > 0) into[n++] = '.';
+        }
     }
 
     void Separate()
     {
         if (separate) Put(',');
     }
+
+    // printable ASCII but the quote, the backslash and what HTML reads as markup: written as it is
+    static readonly SearchValues<char> Plain = SearchValues.Create(
+        " !#$%()*,-./0123456789:;=?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[]^_abcdefghijklmnopqrstuvwxyz{|}~");
 
     void Quoted(string s)
     {
@@ -131,17 +199,22 @@ internal sealed class JsonLine
         var d = chars;
         int at = length;
         d[at++] = '"';
-        for (int i = 0; i < s.Length; i++)
+        var text = s.AsSpan();
+        int plain = text.IndexOfAnyExcept(Plain);
+        if (plain < 0) plain = text.Length;
+        text[..plain].CopyTo(d.AsSpan(at));
+        at += plain;
+        for (int i = plain; i < text.Length; i++)
         {
-            char c = s[i];
-            if (c < 128 && !Escaped(c))
+            char c = text[i];
+            if (Plain.Contains(c))
             {
                 d[at++] = c;
                 continue;
             }
             // half a surrogate pair is no character: it stands as the replacement character
-            if (char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-                && !(char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(s[i - 1])))
+            if (char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                && !(char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1])))
                 c = '\uFFFD';
             d[at++] = '\\';
             switch (c)
@@ -164,9 +237,6 @@ internal sealed class JsonLine
         d[at++] = '"';
         length = at;
     }
-
-    // control characters, the quote and backslash, and what HTML reads as markup
-    static bool Escaped(char c) => c < ' ' || c is '"' or '\\' or '&' or '\'' or '+' or '<' or '>' or '`' or '\u007f';
 
     static char Hex(int v) => "0123456789ABCDEF"[v & 15];
 
