@@ -20,6 +20,32 @@ public sealed class Button : UiElement
     /// <summary>The mouse is over it: drawn a little lighter and larger.</summary>
     public bool Hovered { get; internal set; }
 
+    Sprite? builtSprite;
+    Color32 builtColor;
+    bool builtInteractable;
+    int builtListeners;
+
+    public override void OnCreate()
+    {
+        builtSprite = Sprite;
+        builtColor = Color;
+        builtInteractable = Interactable;
+        builtListeners = listeners.Count;
+        RememberPlacement();
+    }
+
+    // the listeners added after the build (at scene start) are added again by the next start
+    public override void OnReturnToPool()
+    {
+        Sprite = builtSprite;
+        Color = builtColor;
+        Interactable = builtInteractable;
+        Pressed = false;
+        Hovered = false;
+        if (listeners.Count > builtListeners) listeners.RemoveRange(builtListeners, listeners.Count - builtListeners);
+        RestorePlacement();
+    }
+
     public void AddClickListener(Action listener) => listeners.Add(listener);
     public void RemoveAllListeners() => listeners.Clear();
 

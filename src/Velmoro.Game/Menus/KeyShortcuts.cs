@@ -25,6 +25,9 @@ public class KeyShortcuts : Component
 
     public override void OnCreate() => PersistentObject.Register(ref instance, this);
 
+    // nothing of its own changes in play
+    public override void OnReturnToPool() { }
+
     public override void OnFrame()
     {
         var input = Runtime.Input;
