@@ -156,7 +156,7 @@ public sealed class GameRuntime : IDisposable
         var (name, build) = Scenes.Get(index);
         // a scene loaded over itself (a retry) gets back what its builder made, with nothing new to allocate
         bool putBack = objects.CanPutBackScene(index);
-        objects.ClearScene();
+        objects.ClearScene(keepBodies: putBack);
         pointer.ForgetDestroyed();
         Scenes.ActiveSceneName = name;
         Scenes.ActiveSceneIndex = index;

@@ -195,14 +195,17 @@ internal sealed class ObjectRegistry
         }
     }
 
-    /// <summary>A scene load: every object not kept goes, with its delayed destroys and without a pool to wait in.</summary>
-    public void ClearScene()
+    /// <summary>
+    /// A scene load: every object not kept goes, with its delayed destroys and without a pool to wait
+    /// in; with <paramref name="keepBodies"/> (the scene is put back next) their physics bodies wait on them.
+    /// </summary>
+    public void ClearScene(bool keepBodies = false)
     {
         foreach (var o in objects)
             if (!o.KeptAcrossLoads) Destroy(o);
         delayedDestroys.RemoveAll(static d => d.Object.IsDestroyed);
         // the old scene's pooled copies go with it, those in play and those waiting
-        RemoveDestroyed(toPools: false);
+        RemoveDestroyed(toPools: false, keepBodies);
         pools.EmptyAll();
     }
 
@@ -327,7 +330,7 @@ internal sealed class ObjectRegistry
     }
 
     /// <summary>The destroyed leave every list; pooled copies go back to their pools when <paramref name="toPools"/>.</summary>
-    public void RemoveDestroyed(bool toPools = true)
+    public void RemoveDestroyed(bool toPools = true, bool keepBodies = false)
     {
         AnyDestroyed = false;
         for (int i = 0; i < objects.Count; i++)
@@ -338,7 +341,7 @@ internal sealed class ObjectRegistry
             // a child destroyed on its own leaves its parent; one destroyed with its parent stays with it
             if (o.Parent is { IsDestroyed: false } parent) parent.DetachChild(o);
         }
-        physics.RemoveDestroyed();
+        physics.RemoveDestroyed(keepBodies);
         objects.RemoveAll(static o => o.IsDestroyed);
         FrameTicks.RemoveAll(static c => c.Object.IsDestroyed);
         PhysicsTicks.RemoveAll(static c => c.Object.IsDestroyed);
