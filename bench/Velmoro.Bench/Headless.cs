@@ -25,7 +25,7 @@ static class Headless
     const double FrameSeconds = 1 / 60.0;
 
     public const int TracedWarmUpFrames = AllocationWarmUpFrames, TracedTimedFrames = 3000;
-    public const int RetryRounds = 6;
+    public const int RetryRounds = 8;
 
     static GameRuntime Classic(string? dataDir, TextWriter? trace = null) => Scene(ClassicScene.Name, dataDir, trace);
 
@@ -65,16 +65,17 @@ static class Headless
         return new Traced(Stats.Median(us[1]), Stats.Median(us[0]), Stats.Median(bytes[1]), Stats.Median(bytes[0]));
     }
 
-    public readonly record struct Retries(double FirstRound, double LaterRound, int Rounds, double FramesARound);
+    public readonly record struct Retries(double FirstRound, double MedianRound, double LargestRound, int Rounds, double FramesARound);
 
     /// <summary>
     /// The time challenge played by autoplay, which presses retry on every result: the bytes from the
-    /// start to the first retry's reload, then a round's bytes (its play and its retry's reload) after it.
+    /// start to the first retry's reload, then each round's bytes (its play and its retry's reload) after it.
     /// </summary>
     public static Retries RetryBytes()
     {
         VelmoroGame.ResetProcessState();
         using var rt = Scene(TimeChallengeScene.Name, null, null);
+        var rounds = new List<double>(RetryRounds);
         long start = GC.GetAllocatedBytesForCurrentThread(), first = 0, last = 0;
         int retries = 0, firstFrame = 0;
         while (retries <= RetryRounds)
@@ -82,12 +83,18 @@ static class Headless
             rt.RunFrame(FrameSeconds);
             // a reload leaves the countdown at its start: nothing has ticked it yet
             if (rt.Find("Ball")?.GetComponent<TimeChallenge>() is not { } round || round.startTimer != TimeChallenge.CountdownSeconds) continue;
-            last = GC.GetAllocatedBytesForCurrentThread();
-            if (retries++ > 0) continue;
-            first = last;
-            firstFrame = rt.FrameCount;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (retries++ == 0)
+            {
+                first = now;
+                firstFrame = rt.FrameCount;
+            }
+            else rounds.Add(now - last);
+            last = now;
         }
-        return new Retries(first - start, (last - first) / (double)RetryRounds, RetryRounds, (rt.FrameCount - firstFrame) / (double)RetryRounds);
+        double largest = 0;
+        foreach (double r in rounds) largest = Math.Max(largest, r);
+        return new Retries(first - start, Stats.Median(rounds), largest, RetryRounds, (rt.FrameCount - firstFrame) / (double)RetryRounds);
     }
 
     public readonly record struct Frame(double Game, double Bare, int Bodies, double StepMs);
