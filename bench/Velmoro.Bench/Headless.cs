@@ -10,6 +10,8 @@ using Velmoro.Engine.SystemServices;
 using Velmoro.Game;
 using Velmoro.Game.Ball;
 using Velmoro.Game.Modes.Classic;
+using Velmoro.Game.Modes.TimeChallenge;
+using Velmoro.Game.Scenes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Velmoro.Bench;
@@ -22,11 +24,77 @@ static class Headless
     public const int Saves = 200;
     const double FrameSeconds = 1 / 60.0;
 
-    static GameRuntime Classic(string? dataDir)
+    public const int TracedWarmUpFrames = AllocationWarmUpFrames, TracedTimedFrames = 3000;
+    public const int RetryRounds = 8;
+
+    static GameRuntime Classic(string? dataDir, TextWriter? trace = null) => Scene(ClassicScene.Name, dataDir, trace);
+
+    static GameRuntime Scene(string scene, string? dataDir, TextWriter? trace)
     {
-        var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Seed = 1, LogToStandardError = false, DataDir = dataDir });
-        VelmoroGame.Install(rt, "Basketball", 1.0);
+        var rt = new GameRuntime(new HeadlessBackend(), new GameRuntimeOptions { Headless = true, Seed = 1, LogToStandardError = false, DataDir = dataDir, Trace = trace });
+        VelmoroGame.Install(rt, scene, 1.0);
         return rt;
+    }
+
+    public readonly record struct Traced(double TracedUs, double UntracedUs, double TracedBytes, double UntracedBytes);
+
+    /// <summary>The classic round traced (to a writer that drops what it is given) against the same round untraced, run in turn.</summary>
+    public static Traced TracedFrames(int runs)
+    {
+        var us = new[] { new List<double>(), new List<double>() };
+        var bytes = new[] { new List<double>(), new List<double>() };
+        for (int run = 0; run < runs; run++)
+        {
+            foreach (bool traced in (ReadOnlySpan<bool>)[false, true])
+            {
+                VelmoroGame.ResetProcessState();
+                using var trace = traced ? new StreamWriter(Stream.Null, new System.Text.UTF8Encoding(false), 1 << 16) : null;
+                using var rt = Classic(null, trace);
+                for (int i = 0; i < TracedWarmUpFrames; i++) rt.RunFrame(FrameSeconds);
+                var sw = new Stopwatch();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                for (int i = 0; i < TracedTimedFrames; i++) rt.RunFrame(FrameSeconds);
+                double elapsed = sw.Elapsed.TotalMicroseconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                int k = traced ? 1 : 0;
+                us[k].Add(elapsed / TracedTimedFrames);
+                bytes[k].Add(allocated / (double)TracedTimedFrames);
+            }
+        }
+        return new Traced(Stats.Median(us[1]), Stats.Median(us[0]), Stats.Median(bytes[1]), Stats.Median(bytes[0]));
+    }
+
+    public readonly record struct Retries(double FirstRound, double MedianRound, double LargestRound, int Rounds, double FramesARound);
+
+    /// <summary>
+    /// The time challenge played by autoplay, which presses retry on every result: the bytes from the
+    /// start to the first retry's reload, then each round's bytes (its play and its retry's reload) after it.
+    /// </summary>
+    public static Retries RetryBytes()
+    {
+        VelmoroGame.ResetProcessState();
+        using var rt = Scene(TimeChallengeScene.Name, null, null);
+        var rounds = new List<double>(RetryRounds);
+        long start = GC.GetAllocatedBytesForCurrentThread(), first = 0, last = 0;
+        int retries = 0, firstFrame = 0;
+        while (retries <= RetryRounds)
+        {
+            rt.RunFrame(FrameSeconds);
+            // a reload leaves the countdown at its start: nothing has ticked it yet
+            if (rt.Find("Ball")?.GetComponent<TimeChallenge>() is not { } round || round.startTimer != TimeChallenge.CountdownSeconds) continue;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (retries++ == 0)
+            {
+                first = now;
+                firstFrame = rt.FrameCount;
+            }
+            else rounds.Add(now - last);
+            last = now;
+        }
+        double largest = 0;
+        foreach (double r in rounds) largest = Math.Max(largest, r);
+        return new Retries(first - start, Stats.Median(rounds), largest, RetryRounds, (rt.FrameCount - firstFrame) / (double)RetryRounds);
     }
 
     public readonly record struct Frame(double Game, double Bare, int Bodies, double StepMs);

@@ -48,6 +48,17 @@ methods.Add($"bytes a frame: the same round with saved progress in a fresh data 
     + $"({bytes.Goals} goals, {bytes.Levels} level changes, {bytes.Coins} coin flights); these frames take microseconds, so the writer thread's once-a-second saves hardly fall in them: a save's own bytes are the next figure");
 methods.Add($"bytes a save: the store's own save of the round's {bytes.Keys} keys, each changed before every save, {Headless.Saves} saves after 20 of warm-up, on the saving thread");
 
+Console.Error.WriteLine("bench: trace and retry...");
+var traced = Headless.TracedFrames(runs);
+rows.Add(new Row("headless frame, traced", $"{traced.TracedUs:F2} µs", $"{traced.UntracedUs:F2} µs untraced", traced.TracedUs / traced.UntracedUs, "", null));
+rows.Add(new Row("bytes allocated a traced frame, main thread", $"{traced.TracedBytes:F2} B", $"{traced.UntracedBytes:F2} B untraced", null, "0", traced.TracedBytes == 0));
+var retry = Headless.RetryBytes();
+rows.Add(new Row("bytes allocated a time challenge round after the first retry", $"{retry.MedianRound:F0} B", "-", null, "0", retry.MedianRound == 0));
+methods.Add($"traced frame: the classic round as above, traced (`--trace`, to a writer that drops the text, so the disk is not timed) against untraced, in turn, {Headless.TracedWarmUpFrames} frames of warm-up then {Headless.TracedTimedFrames} timed frames, "
+    + $"wall time and main-thread bytes (GC.GetAllocatedBytesForCurrentThread()) a frame; median of {runs} paired runs");
+methods.Add($"time challenge round: autoplay pressing retry on each result, seed 1; main-thread bytes of each of {retry.Rounds} rounds of {retry.FramesARound:F0} frames (play and the retry's reload) after the first retry, "
+    + $"the median (the largest round: {retry.LargestRound:F0} B); the first round and the first retry's reload took {retry.FirstRound:F0} B");
+
 if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
 {
     string scratch = Path.Combine(Path.GetTempPath(), $"velmoro-bench-window-{Environment.ProcessId}");

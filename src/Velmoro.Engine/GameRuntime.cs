@@ -162,12 +162,28 @@ public sealed class GameRuntime : IDisposable
     public void LoadSceneNow(int index)
     {
         var (name, build) = Scenes.Get(index);
-        objects.ClearScene();
+        // a scene loaded over itself (a retry) gets back what its builder made, with nothing new to allocate
+        bool putBack = objects.CanPutBackScene(index);
+        objects.ClearScene(keepBodies: putBack);
         pointer.ForgetDestroyed();
         Scenes.ActiveSceneName = name;
         Scenes.ActiveSceneIndex = index;
         objects.Loading = true;
-        try { build(this); }
+        try
+        {
+            if (putBack) objects.PutBackScene();
+            else
+            {
+                bool built = false;
+                objects.BeginBuild();
+                try
+                {
+                    build(this);
+                    built = true;
+                }
+                finally { objects.EndBuild(built ? index : -1); }
+            }
+        }
         finally { objects.Loading = false; }
         objects.RunCreations();
         objects.RunStarts();

@@ -53,7 +53,7 @@ public static class VelmoroGame
     }
 
     /// <summary>One static that lasts the whole process: its name as the trace shows it, how it is read, and how a fresh process has it.</summary>
-    public readonly record struct ProcessStatic(string Name, Func<object?> Read, Action Reset, bool Traced = true);
+    public readonly record struct ProcessStatic(string Name, Func<Engine.Tracing.TraceValue> Read, Action Reset, bool Traced = true);
 
     /// <summary>
     /// Every static of the game that lasts the whole process, the traced ones in the trace's order.
@@ -81,8 +81,8 @@ public static class VelmoroGame
         // a field of the instance: it goes with it
         new("DataManager.startUp", () => Menus.DataManager.instance?.startUp, () => { }),
         new("KeyShortcuts.instance", () => Menus.KeyShortcuts.instance?.Object.Name, () => Menus.KeyShortcuts.instance = null, Traced: false),
-        new("PlayerSettings", State.PlayerSettings.Describe, State.PlayerSettings.Reset, Traced: false),
-        new("BallMaterial.Color", () => PlayField.BallMaterial.Color, () => PlayField.BallMaterial.Color = Engine.Rendering.ColorF.White, Traced: false),
+        new("PlayerSettings", () => State.PlayerSettings.Describe(), State.PlayerSettings.Reset, Traced: false),
+        new("BallMaterial.Color", () => PlayField.BallMaterial.Color.ToString(), () => PlayField.BallMaterial.Color = Engine.Rendering.ColorF.White, Traced: false),
     ];
 
     /// <summary>Every process-wide static as a fresh process has it: what a test does to play as a new process.</summary>

@@ -7,6 +7,12 @@ public sealed class AudioSource : Component
 {
     public AudioClip? Clip { get; set; }
 
+    AudioClip? builtClip;
+
+    public override void OnCreate() => builtClip = Clip;
+
+    public override void OnReturnToPool() => Clip = builtClip;
+
     public void Play()
     {
         if (Clip != null) Runtime.Audio.Play(Clip);

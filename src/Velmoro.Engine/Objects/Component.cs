@@ -52,10 +52,11 @@ public abstract class Component
     public virtual void OnCollisionEntry(Collision2D contact) { }
 
     /// <summary>
-    /// A destroyed copy of a pooled template goes back to its pool: put back every field play
-    /// changed, as the template's builder left it, so its next life starts like a new copy (the
-    /// engine restores the object's transform, active and enabled flags). A template is pooled only
-    /// if every component on its copies implements this.
+    /// A destroyed copy of a pooled template goes back to its pool, or a scene loaded over itself
+    /// (the time challenge's retry) is put back instead of built again: put back every field play
+    /// changed, as the builder left it, so the next life starts like a new copy (the engine
+    /// restores the object's transform, name, tag, active and enabled flags). A template is pooled,
+    /// and a scene put back, only if every component on it implements this.
     /// </summary>
     public virtual void OnReturnToPool() { }
 

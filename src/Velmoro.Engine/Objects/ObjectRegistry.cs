@@ -24,6 +24,12 @@ internal sealed class ObjectRegistry
     readonly List<Component> toStart = new();
     readonly List<(SceneObject Object, int Generation, double At)> delayedDestroys = new();
     readonly List<Camera> cameras = new();
+    // the active scene as its builder made it, objects in creation order and components in the
+    // order added, while every component on it can be put back as built (see Component.OnReturnToPool)
+    readonly List<SceneObject> builtObjects = new();
+    readonly List<Component> builtComponents = new();
+    int builtScene = -1;
+    bool recording, recordSpoiled;
     long nextId;
 
     public ObjectRegistry(GameRuntime runtime, PhysicsWorld2D physics, RoutineRunner routines, Log log)
@@ -52,11 +58,13 @@ internal sealed class ObjectRegistry
         var obj = new SceneObject(runtime, name, nextId++);
         if (parent != null) obj.Parent = parent;
         objects.Add(obj);
+        if (recording) builtObjects.Add(obj);
         return obj;
     }
 
     public void Added(Component c)
     {
+        if (recording) builtComponents.Add(c);
         Enlist(c);
         if (c is Collider2D or Rigidbody2D) physics.Register(c);
         toCreate.Add(c);
@@ -105,6 +113,8 @@ internal sealed class ObjectRegistry
 
     public SceneObject Instantiate(Template template, Vector3 position)
     {
+        // a copy is the template's, not the scene's: a scene that makes one is built afresh each time
+        recordSpoiled |= recording;
         if (pools.Take(template) is { } waiting) return Reuse(waiting, position);
         bool wasLoading = Loading;
         Loading = true;
@@ -185,15 +195,87 @@ internal sealed class ObjectRegistry
         }
     }
 
-    /// <summary>A scene load: every object not kept goes, with its delayed destroys and without a pool to wait in.</summary>
-    public void ClearScene()
+    /// <summary>
+    /// A scene load: every object not kept goes, with its delayed destroys and without a pool to wait
+    /// in; with <paramref name="keepBodies"/> (the scene is put back next) their physics bodies wait on them.
+    /// </summary>
+    public void ClearScene(bool keepBodies = false)
     {
         foreach (var o in objects)
             if (!o.KeptAcrossLoads) Destroy(o);
         delayedDestroys.RemoveAll(static d => d.Object.IsDestroyed);
         // the old scene's pooled copies go with it, those in play and those waiting
-        RemoveDestroyed(toPools: false);
+        RemoveDestroyed(toPools: false, keepBodies);
         pools.EmptyAll();
+    }
+
+    /// <summary>A scene's builder starts: what it makes is noted, so that a load of the same scene can put it back.</summary>
+    public void BeginBuild()
+    {
+        builtObjects.Clear();
+        builtComponents.Clear();
+        builtScene = -1;
+        recording = true;
+        recordSpoiled = false;
+    }
+
+    /// <summary>The builder is done (-1: it failed): its objects are noted as built, if every component on them can be put back.</summary>
+    public void EndBuild(int scene)
+    {
+        recording = false;
+        bool reusable = scene >= 0 && !recordSpoiled;
+        for (int i = 0; i < builtComponents.Count && reusable; i++)
+            reusable = (HookTable.For(builtComponents[i].GetType()) & Hooks.PoolReturn) != 0;
+        if (!reusable)
+        {
+            builtObjects.Clear();
+            builtComponents.Clear();
+            return;
+        }
+        builtScene = scene;
+        for (int i = 0; i < builtObjects.Count; i++) builtObjects[i].RememberAsBuilt(withChildren: false);
+    }
+
+    /// <summary>
+    /// Whether loading <paramref name="scene"/> can put back what its builder made last time instead
+    /// of building it again: it is the scene built last, and play kept the make-up of its objects.
+    /// </summary>
+    public bool CanPutBackScene(int scene)
+    {
+        if (scene != builtScene) return false;
+        for (int i = 0; i < builtObjects.Count; i++)
+        {
+            var o = builtObjects[i];
+            if (!o.KeptAcrossLoads && !o.PlacedAsBuilt()) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// After <see cref="ClearScene"/>: the scene's objects back as built and in play again, in the
+    /// order the builder made them, to be created and started as a fresh build is. Those that went
+    /// on to be kept across loads stay as they are.
+    /// </summary>
+    public void PutBackScene()
+    {
+        for (int i = 0; i < builtObjects.Count; i++)
+        {
+            var o = builtObjects[i];
+            if (o.KeptAcrossLoads) continue;
+            o.RestoreAsBuilt(withChildren: false);
+            o.IsDestroyed = false;
+            o.Generation++;
+            objects.Add(o);
+        }
+        for (int i = 0; i < builtComponents.Count; i++)
+        {
+            var c = builtComponents[i];
+            if (c.Object.KeptAcrossLoads) continue;
+            Enlist(c);
+            // its bodies went with the old scene
+            if (c is Collider2D or Rigidbody2D) physics.Register(c);
+            toCreate.Add(c);
+        }
     }
 
     public SceneObject? Find(string name)
@@ -248,7 +330,7 @@ internal sealed class ObjectRegistry
     }
 
     /// <summary>The destroyed leave every list; pooled copies go back to their pools when <paramref name="toPools"/>.</summary>
-    public void RemoveDestroyed(bool toPools = true)
+    public void RemoveDestroyed(bool toPools = true, bool keepBodies = false)
     {
         AnyDestroyed = false;
         for (int i = 0; i < objects.Count; i++)
@@ -259,7 +341,7 @@ internal sealed class ObjectRegistry
             // a child destroyed on its own leaves its parent; one destroyed with its parent stays with it
             if (o.Parent is { IsDestroyed: false } parent) parent.DetachChild(o);
         }
-        physics.RemoveDestroyed();
+        physics.RemoveDestroyed(keepBodies);
         objects.RemoveAll(static o => o.IsDestroyed);
         FrameTicks.RemoveAll(static c => c.Object.IsDestroyed);
         PhysicsTicks.RemoveAll(static c => c.Object.IsDestroyed);

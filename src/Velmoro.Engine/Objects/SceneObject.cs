@@ -36,11 +36,13 @@ public sealed class SceneObject
     internal Template? PooledFrom;
     internal bool KeptAcrossLoads { get; set; }
 
-    // as the template's builder left it, for a pooled copy
+    // as the template's or the scene's builder left it, for a copy put back
     Vector3 builtLocalPosition, builtScale;
     float builtRotationZ, builtRotationY;
     bool builtActive;
     int builtChildren, builtComponents;
+    string builtName = "", builtTag = "";
+    SceneObject? builtParent;
 
     public SceneObject? Parent
     {
@@ -118,10 +120,13 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Notes the transform, flags and make-up of this object and its children as built.</summary>
-    internal void RememberAsBuilt()
+    /// <summary>Notes the transform, flags and make-up of this object and, unless told otherwise, its children as built.</summary>
+    internal void RememberAsBuilt(bool withChildren = true)
     {
         var t = Transform;
+        builtName = Name;
+        builtTag = Tag;
+        builtParent = parent;
         builtLocalPosition = t.LocalPosition;
         builtScale = t.LocalScale;
         builtRotationZ = t.RotationZ;
@@ -130,6 +135,7 @@ public sealed class SceneObject
         builtChildren = children.Count;
         builtComponents = components.Count;
         for (int i = 0; i < components.Count; i++) components[i].EnabledAsBuilt = components[i].Enabled;
+        if (!withChildren) return;
         for (int i = 0; i < children.Count; i++) children[i].RememberAsBuilt();
     }
 
@@ -142,10 +148,16 @@ public sealed class SceneObject
         return true;
     }
 
-    /// <summary>Puts this object and its children back as built; the components put back their own state.</summary>
-    internal void RestoreAsBuilt()
+    /// <summary>A scene's object as its builder left it in the hierarchy: the same parent, as many children and components.</summary>
+    internal bool PlacedAsBuilt() =>
+        parent == builtParent && children.Count == builtChildren && components.Count == builtComponents;
+
+    /// <summary>Puts this object and, unless told otherwise, its children back as built; the components put back their own state.</summary>
+    internal void RestoreAsBuilt(bool withChildren = true)
     {
         var t = Transform;
+        Name = builtName;
+        Tag = builtTag;
         t.LocalPosition = builtLocalPosition;
         t.LocalScale = builtScale;
         t.RotationZ = builtRotationZ;
@@ -159,6 +171,7 @@ public sealed class SceneObject
             c.Started = false;
             c.OnReturnToPool();
         }
+        if (!withChildren) return;
         for (int i = 0; i < children.Count; i++) children[i].RestoreAsBuilt();
     }
 

@@ -9,6 +9,11 @@ public abstract class Collider2D : Component
 {
     internal BodyRecord? Record;
     internal Fixture? Fixture;
+    // kept from the last life of a scene put back as built: the fixture at the scale it was made
+    // for, and the body of a collider without a rigid body
+    internal Fixture? ParkedFixture;
+    internal Vector2 ParkedScale;
+    internal BodyRecord? ParkedRecord;
 
     /// <summary>Triggers report overlaps and let things pass.</summary>
     public bool IsTrigger { get; set; }

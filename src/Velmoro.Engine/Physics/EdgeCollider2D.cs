@@ -10,6 +10,22 @@ public sealed class EdgeCollider2D : Collider2D
     public Vector2 PointA { get; set; } = new(-0.5f, 0);
     public Vector2 PointB { get; set; } = new(0.5f, 0);
 
+    Vector2 builtA, builtB;
+
+    public override void OnCreate()
+    {
+        builtA = PointA;
+        builtB = PointB;
+        RememberSettings();
+    }
+
+    public override void OnReturnToPool()
+    {
+        PointA = builtA;
+        PointB = builtB;
+        RestoreSettings();
+    }
+
     public override Bounds2D Bounds
     {
         get

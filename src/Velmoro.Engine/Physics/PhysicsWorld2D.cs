@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Velmoro.Engine.Objects;
@@ -95,19 +96,22 @@ public sealed class PhysicsWorld2D
         if (rb.Record != null) return rb.Record;
         var obj = rb.Object;
         var p = obj.Transform.Position;
-        var body = world.CreateBody(new AVec(p.X, p.Y), obj.Transform.WorldRotationZ * MathF.PI / 180f, BodyType.Dynamic);
+        var body = rb.Parked is { } parked ? Unpark(parked.Body, p, obj.Transform.WorldRotationZ)
+            : world.CreateBody(new AVec(p.X, p.Y), obj.Transform.WorldRotationZ * MathF.PI / 180f, BodyType.Dynamic);
         body.SleepingAllowed = false;
         body.FixedRotation = rb.FreezeRotation;
         body.LinearVelocity = new AVec(rb.PendingVelocity.X, rb.PendingVelocity.Y);
         body.AngularVelocity = rb.PendingAngularVelocity * MathF.PI / 180f;
         body.AngularDamping = 0.05f;
-        var rec = new BodyRecord { Object = obj, Body = body, Rigidbody = rb };
+        var rec = rb.Parked ?? new BodyRecord { Object = obj, Body = body, Rigidbody = rb };
+        rb.Parked = null;
         Remember(rec);
         rb.Record = rec;
         records.Add(rec);
         // colliders added before the rigid body join it
-        foreach (var comp in obj.Components)
-            if (comp is Collider2D col && col.Record == null) AttachFixture(rec, col);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D col && col.Record == null) AttachFixture(rec, col);
         return rec;
     }
 
@@ -120,8 +124,14 @@ public sealed class PhysicsWorld2D
         }
         var obj = col.Object;
         var p = obj.Transform.Position;
-        var body = world.CreateBody(new AVec(p.X, p.Y), obj.Transform.WorldRotationZ * MathF.PI / 180f, BodyType.Static);
-        var rec = new BodyRecord { Object = obj, Body = body };
+        BodyRecord rec;
+        if (col.ParkedRecord is { } parked)
+        {
+            Unpark(parked.Body, p, obj.Transform.WorldRotationZ);
+            rec = parked;
+        }
+        else rec = new BodyRecord { Object = obj, Body = world.CreateBody(new AVec(p.X, p.Y), obj.Transform.WorldRotationZ * MathF.PI / 180f, BodyType.Static) };
+        col.ParkedRecord = null;
         Remember(rec);
         records.Add(rec);
         AttachFixture(rec, col);
@@ -135,10 +145,46 @@ public sealed class PhysicsWorld2D
         rec.SyncedScale = new Vector2(t.LossyScale.X, t.LossyScale.Y);
     }
 
+    /// <summary>
+    /// A body kept from the scene's last life back in the world, bare and at rest as a new one
+    /// starts: its fixtures join it after, as a new body's do, so contacts are found in the same order.
+    /// </summary>
+    Body Unpark(Body body, Vector3 position, float degrees)
+    {
+        world.Add(body);
+        var at = new AVec(position.X, position.Y);
+        body.SetTransformIgnoreContacts(ref at, degrees * MathF.PI / 180f);
+        body.ResetDynamics();
+        if (!body.Enabled) body.Enabled = true;
+        body.Awake = true;
+        return body;
+    }
+
+    /// <summary>The collider's kept fixture, if its shape is still right for <paramref name="scale"/>; a circle is resized.</summary>
+    static Fixture? KeptFixture(Collider2D col, Vector2 scale)
+    {
+        var kept = col.ParkedFixture;
+        col.ParkedFixture = null;
+        if (kept == null) return null;
+        if (scale == col.ParkedScale) return kept;
+        if (col is CircleCollider2D circle && circle.Offset == Vector2.Zero && kept.Shape is CircleShape shape)
+        {
+            shape.Radius = Math.Max(circle.WorldRadius(scale), 0.001f);
+            return kept;
+        }
+        return null;
+    }
+
     void AttachFixture(BodyRecord rec, Collider2D col)
     {
         var scale = col.Scale2;
-        var fixture = rec.Body.CreateFixture(col.CreateShape(scale));
+        Fixture fixture;
+        if (KeptFixture(col, scale) is { } kept)
+        {
+            rec.Body.Add(kept);
+            fixture = kept;
+        }
+        else fixture = rec.Body.CreateFixture(col.CreateShape(scale));
         fixture.Tag = col;
         col.Fixture = fixture;
         col.Record = rec;
@@ -162,16 +208,32 @@ public sealed class PhysicsWorld2D
         if (f.Restitution != bounce) f.Restitution = bounce;
     }
 
-    /// <summary>Removes the bodies of objects that are gone.</summary>
-    internal void RemoveDestroyed()
+    /// <summary>
+    /// Removes the bodies of objects that are gone. With <paramref name="keep"/> (a scene about to be
+    /// put back as built) each body and fixture is kept on its component for the next life.
+    /// </summary>
+    internal void RemoveDestroyed(bool keep = false)
     {
         for (int i = records.Count - 1; i >= 0; i--)
         {
             var rec = records[i];
             if (!rec.Object.IsDestroyed) continue;
+            if (keep)
+            {
+                // taken off first: the body goes bare, and a bare body comes back
+                foreach (var c in rec.Colliders)
+                {
+                    rec.Body.Remove(c.Fixture!);
+                    c.ParkedFixture = c.Fixture;
+                    c.ParkedScale = rec.SyncedScale;
+                }
+                if (rec.Rigidbody != null) rec.Rigidbody.Parked = rec;
+                else rec.Colliders[0].ParkedRecord = rec;
+            }
             world.Remove(rec.Body);
             if (rec.Rigidbody != null) rec.Rigidbody.Record = null;
             foreach (var c in rec.Colliders) { c.Record = null; c.Fixture = null; }
+            if (keep) rec.Colliders.Clear();
             records.RemoveAt(i);
         }
     }

@@ -11,6 +11,21 @@ public sealed class PolygonCollider2D : Collider2D
 {
     public Vector2[] Points { get; set; } = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
+    Vector2[] builtPoints = [];
+
+    public override void OnCreate()
+    {
+        builtPoints = Points;
+        RememberSettings();
+    }
+
+    // the points as handed over: a new array set in play is dropped, one changed in place is not seen
+    public override void OnReturnToPool()
+    {
+        Points = builtPoints;
+        RestoreSettings();
+    }
+
     public override Bounds2D Bounds
     {
         get

@@ -7,6 +7,8 @@ namespace Velmoro.Engine.Physics;
 public sealed class Rigidbody2D : Component
 {
     internal BodyRecord? Record;
+    /// <summary>Kept from the last life of a scene put back as built; its colliders keep their fixtures.</summary>
+    internal BodyRecord? Parked;
     Vector2 velocity;
     float angularVelocity;
     bool freezeRotation;

@@ -12,6 +12,21 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 5f;
     public Color32 BackgroundColor { get; set; } = new(20, 24, 40);
 
+    float builtSize;
+    Color32 builtBackground;
+
+    public override void OnCreate()
+    {
+        builtSize = OrthographicSize;
+        builtBackground = BackgroundColor;
+    }
+
+    public override void OnReturnToPool()
+    {
+        OrthographicSize = builtSize;
+        BackgroundColor = builtBackground;
+    }
+
     /// <summary>Logical screen pixels per world unit.</summary>
     internal float PixelsPerUnit => Runtime.Screen.Height / (2f * OrthographicSize);
 

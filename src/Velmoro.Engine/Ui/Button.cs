@@ -23,6 +23,32 @@ public sealed class Button : UiElement
     /// <summary>The keys' or pad's ring is on it: drawn as hovered.</summary>
     public bool Focused => Runtime.Focus.Drawn == this;
 
+    Sprite? builtSprite;
+    Color32 builtColor;
+    bool builtInteractable;
+    int builtListeners;
+
+    public override void OnCreate()
+    {
+        builtSprite = Sprite;
+        builtColor = Color;
+        builtInteractable = Interactable;
+        builtListeners = listeners.Count;
+        RememberPlacement();
+    }
+
+    // the listeners added after the build (at scene start) are added again by the next start
+    public override void OnReturnToPool()
+    {
+        Sprite = builtSprite;
+        Color = builtColor;
+        Interactable = builtInteractable;
+        Pressed = false;
+        Hovered = false;
+        if (listeners.Count > builtListeners) listeners.RemoveRange(builtListeners, listeners.Count - builtListeners);
+        RestorePlacement();
+    }
+
     public void AddClickListener(Action listener) => listeners.Add(listener);
     public void RemoveAllListeners() => listeners.Clear();
 

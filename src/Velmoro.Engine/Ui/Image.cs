@@ -9,6 +9,26 @@ public sealed class Image : UiElement
     public Color32 Color { get; set; } = Color32.White;
     public float CornerRadius { get; set; }
 
+    Sprite? builtSprite;
+    Color32 builtColor;
+    float builtRadius;
+
+    public override void OnCreate()
+    {
+        builtSprite = Sprite;
+        builtColor = Color;
+        builtRadius = CornerRadius;
+        RememberPlacement();
+    }
+
+    public override void OnReturnToPool()
+    {
+        Sprite = builtSprite;
+        Color = builtColor;
+        CornerRadius = builtRadius;
+        RestorePlacement();
+    }
+
     internal override void Draw(RenderList list)
     {
         var r = Rect;

@@ -16,6 +16,33 @@ public sealed class Label : UiElement
     /// <summary>Drawn around the text, so it reads on a background of any colour.</summary>
     public Color32 Outline { get; set; } = Color32.Clear;
 
+    string builtText = "";
+    Color32 builtColor, builtShadow, builtOutline;
+    float builtFontSize;
+    TextAlign builtAlign;
+
+    public override void OnCreate()
+    {
+        builtText = Text;
+        builtColor = Color;
+        builtFontSize = FontSize;
+        builtAlign = Align;
+        builtShadow = Shadow;
+        builtOutline = Outline;
+        RememberPlacement();
+    }
+
+    public override void OnReturnToPool()
+    {
+        Text = builtText;
+        Color = builtColor;
+        FontSize = builtFontSize;
+        Align = builtAlign;
+        Shadow = builtShadow;
+        Outline = builtOutline;
+        RestorePlacement();
+    }
+
     /// <summary>Shows a whole number; the text is rebuilt only when the number changes.</summary>
     public void SetNumber(int value) => Text = number.Format(value);
 

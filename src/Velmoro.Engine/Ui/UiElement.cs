@@ -47,5 +47,25 @@ public abstract class UiElement : Component
         }
     }
 
+    Vector2 builtAnchor, builtOffset, builtSize;
+    bool builtOverlay;
+
+    /// <summary>For an element that can be put back: note its placement as built (at creation).</summary>
+    protected void RememberPlacement()
+    {
+        builtAnchor = Anchor;
+        builtOffset = Offset;
+        builtSize = Size;
+        builtOverlay = Overlay;
+    }
+
+    protected void RestorePlacement()
+    {
+        Anchor = builtAnchor;
+        Offset = builtOffset;
+        Size = builtSize;
+        Overlay = builtOverlay;
+    }
+
     internal abstract void Draw(RenderList list);
 }

@@ -36,6 +36,13 @@ public class BarCollider : Component
     public float width;
     public float ballWidth;
 
+    // the builder leaves these at their defaults; the scene start measures the field again
+    public override void OnReturnToPool()
+    {
+        ball = null;
+        posX = width = ballWidth = 0f;
+    }
+
     public override void OnSceneStart()
     {
         shrinkBall = true;

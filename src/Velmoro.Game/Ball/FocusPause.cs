@@ -13,6 +13,8 @@ public class FocusPause : Component
     public Swipe? swipe;
     bool sheetWasOpen;
 
+    public override void OnReturnToPool() => sheetWasOpen = false;
+
     public override void OnFrame()
     {
         bool sheetOpen = Runtime.Sharing.IsOpen, sheetOpened = sheetOpen && !sheetWasOpen;

@@ -51,6 +51,9 @@ public class KeyAim : Component
         guide?.SetActive(false);
     }
 
+    // all of its own state is set again at scene start
+    public override void OnReturnToPool() { }
+
     public override void OnFrame()
     {
         var input = Runtime.Input;

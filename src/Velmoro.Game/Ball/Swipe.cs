@@ -60,11 +60,21 @@ public class Swipe : Component
     public Button? unmute;
 
     Rigidbody2D? body;
+    // made once: a retry's scene start adds them again without allocating
+    Action? onPause, onResume, onMainMenu, onReset, onContinue, onClose, onMute, onUnmute;
 
     public override void OnCreate()
     {
         Time.VSyncCount = 0;
         Time.TargetFrameRate = 60;
+    }
+
+    // the builder leaves the swipe's own state at its defaults; the scene start finds the ball again
+    public override void OnReturnToPool()
+    {
+        startPos = endPos = direction = newDirection = newEndPos = Vector2.Zero;
+        ball = null;
+        body = null;
     }
 
     public override void OnSceneStart()
@@ -80,14 +90,14 @@ public class Swipe : Component
             && prefs.GetInt(SavedKeys.TimeChallengeScore) == 0);
         if (MusicSource != null) MusicSource.Clip = MusicClip;
 
-        pause?.AddClickListener(PauseButtonClick);
-        resume?.AddClickListener(ResumeButtonClick);
-        mainMenu?.AddClickListener(MainMenuButtonClick);
-        reset?.AddClickListener(ResetButtonClick);
-        continueButton?.AddClickListener(ContinueButtonClick);
-        close?.AddClickListener(CloseButtonClick);
-        mute?.AddClickListener(MuteButtonClick);
-        unmute?.AddClickListener(UnmuteButtonClick);
+        pause?.AddClickListener(onPause ??= PauseButtonClick);
+        resume?.AddClickListener(onResume ??= ResumeButtonClick);
+        mainMenu?.AddClickListener(onMainMenu ??= MainMenuButtonClick);
+        reset?.AddClickListener(onReset ??= ResetButtonClick);
+        continueButton?.AddClickListener(onContinue ??= ContinueButtonClick);
+        close?.AddClickListener(onClose ??= CloseButtonClick);
+        mute?.AddClickListener(onMute ??= MuteButtonClick);
+        unmute?.AddClickListener(onUnmute ??= UnmuteButtonClick);
         if (Runtime.Audio.Volume == 0f)
         {
             mute?.Object.SetActive(false);

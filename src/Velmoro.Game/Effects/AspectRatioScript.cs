@@ -9,6 +9,9 @@ public class AspectRatioScript : Component
     /// <summary>Design width divided by height.</summary>
     public float targetAspect;
 
+    // nothing of its own changes in play; the camera puts back its size
+    public override void OnReturnToPool() { }
+
     public override void OnSceneStart()
     {
         float r = ((float)Runtime.Screen.Width / (float)Runtime.Screen.Height) / targetAspect;

@@ -14,6 +14,8 @@ public class ScreenFit : Component
 
     float placedFor = -1f;
 
+    public override void OnReturnToPool() => placedFor = -1f;
+
     // at scene start, after the camera's own fit, whose size a play screen's layout reads
     public override void OnSceneStart() => Place();
 

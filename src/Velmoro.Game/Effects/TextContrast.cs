@@ -14,6 +14,9 @@ public class TextContrast : Component
     public Color32 dark = new(12, 14, 30, 230);
     public Color32 light = new(255, 255, 255, 235);
 
+    // nothing of its own changes in play; the labels put back their outlines
+    public override void OnReturnToPool() { }
+
     public override void OnFrame()
     {
         for (int i = 0; i < labels.Length; i++)

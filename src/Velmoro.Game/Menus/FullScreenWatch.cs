@@ -13,6 +13,9 @@ public class FullScreenWatch : Component
 
     public override void OnCreate() => seen = Runtime.Backend.FullScreen;
 
+    // it reads the window afresh at creation
+    public override void OnReturnToPool() { }
+
     public override void OnFrame()
     {
         bool now = Runtime.Backend.FullScreen;

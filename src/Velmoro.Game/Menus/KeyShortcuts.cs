@@ -38,6 +38,9 @@ public class KeyShortcuts : Component
         Runtime.Focus.Ring ??= GameArt.Shared.FocusRing;
     }
 
+    // nothing of its own changes in play
+    public override void OnReturnToPool() { }
+
     public override void OnFrame()
     {
         var input = Runtime.Input;

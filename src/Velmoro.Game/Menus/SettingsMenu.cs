@@ -39,23 +39,35 @@ public class SettingsMenu : Component
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
+    // made once: a scene put back (the time challenge's retry) starts again without allocating
+    Action? open, close, down, up, full, aim;
+    Action[] pick = [];
+
     public override void OnSceneStart()
     {
-        wasShown = new bool[behind.Length];
-        panel?.SetActive(false);
-        gear?.AddClickListener(Open);
-        back?.AddClickListener(Close);
-        volumeDown?.AddClickListener(VolumeDown);
-        volumeUp?.AddClickListener(VolumeUp);
-        fullScreen?.AddClickListener(ToggleFullScreen);
-        aimGuide?.AddClickListener(ToggleAimGuide);
-        for (int i = 0; i < windowSizes.Length; i++)
+        if (wasShown.Length != behind.Length) wasShown = new bool[behind.Length];
+        if (pick.Length != windowSizes.Length)
         {
-            int size = i;
-            windowSizes[i]?.AddClickListener(() => PickWindowSize(size));
+            pick = new Action[windowSizes.Length];
+            for (int i = 0; i < pick.Length; i++)
+            {
+                int size = i;
+                pick[i] = () => PickWindowSize(size);
+            }
         }
+        panel?.SetActive(false);
+        gear?.AddClickListener(open ??= Open);
+        back?.AddClickListener(close ??= Close);
+        volumeDown?.AddClickListener(down ??= VolumeDown);
+        volumeUp?.AddClickListener(up ??= VolumeUp);
+        fullScreen?.AddClickListener(full ??= ToggleFullScreen);
+        aimGuide?.AddClickListener(aim ??= ToggleAimGuide);
+        for (int i = 0; i < windowSizes.Length; i++) windowSizes[i]?.AddClickListener(pick[i]);
         Refresh();
     }
+
+    // what it shows is set again at scene start
+    public override void OnReturnToPool() { }
 
     // F11 switches full screen in the window itself: the panel follows it while shown
     public override void OnFrame()

@@ -25,6 +25,13 @@ public abstract class RecolouringRound : RoundController
     protected RecolouringRound(string recordKey, string scoreKey, string goalTag, string scoreCheckTag)
         : base(recordKey, scoreKey, goalTag, scoreCheckTag) { }
 
+    /// <summary>The round's state and the colours drawn back at their defaults, where the builder leaves them.</summary>
+    protected override void ClearRoundState()
+    {
+        base.ClearRoundState();
+        red = red2 = red3 = red4 = green = green2 = green3 = green4 = blue = blue2 = blue3 = blue4 = 0;
+    }
+
     protected override AudioSource? CoinSound => coinSource;
     protected override AudioSource? RecordSound => highscoreSource;
 

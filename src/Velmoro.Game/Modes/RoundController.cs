@@ -85,6 +85,16 @@ public abstract class RoundController : Component
     /// <summary>Travel limit: the hoop's reference x stays within ±L, so the whole hoop stays on screen.</summary>
     public float Limit => width * 0.5f - netWidth * 0.5f;
 
+    /// <summary>The round's own state back at its defaults, where the builder leaves it, for a round put back as built.</summary>
+    protected virtual void ClearRoundState()
+    {
+        score = coinsCount = 0;
+        isHit = highscoreMusic = switchDirectionX = switchDirectionY = false;
+        width = netWidth = 0f;
+        defaultBallColor = default;
+        coinCollider = null;
+    }
+
     /// <summary>The start of every round: the coin behind the net, the record and coins shown, the field measured.</summary>
     protected virtual void SetUpRound()
     {

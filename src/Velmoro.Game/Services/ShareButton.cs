@@ -18,6 +18,9 @@ public class ShareButton : Component
 
     public void ShareScreen() => StartRoutine(TakeScreenshotAndShare());
 
+    // nothing of its own changes in play; a share under way goes with the scene
+    public override void OnReturnToPool() { }
+
     IEnumerator TakeScreenshotAndShare()
     {
         yield return WaitEndOfFrame.Instance;

@@ -207,8 +207,11 @@ public class TimeChallengeRoundTests
         h.Touch(h.Frame + 1, Velmoro.Engine.Input.TouchPhase.Ended, at.X, at.Y);
         h.Run(2);
         Assert.Equal(TimeChallengeScene.Index, h.Runtime.Scenes.ActiveSceneIndex);
-        Assert.Equal(0, TimeChallenge.scoreNum); // a new round
-        Assert.NotSame(round, h.Get<TimeChallenge>("Ball"));
+        // a new round: the countdown at its start, the result panel gone
+        var again = h.Get<TimeChallenge>("Ball");
+        Assert.Equal(0, TimeChallenge.scoreNum);
+        Assert.Equal(TimeChallenge.CountdownSeconds, again.startTimer);
+        Assert.False(again.timesUp!.ActiveSelf);
         h.NewTraceFrames();
         h.Get<TimeChallenge>("Ball").MainMenuBtnClick();
         h.Run(1);

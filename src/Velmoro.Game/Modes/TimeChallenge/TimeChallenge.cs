@@ -49,6 +49,8 @@ public class TimeChallenge : RecolouringRound
 
     readonly ClockText countdownText = new();
     readonly ClockText clockText = new();
+    // made once: a retry's scene start adds them again without allocating
+    Action? onRetry, onMainMenu;
 
     public TimeChallenge()
         : base(SavedKeys.TimeChallengeScore, SavedKeys.TimeScore, TimeChallengeScene.GoalTag, TimeChallengeScene.ScoreCheckTag) { }
@@ -68,8 +70,17 @@ public class TimeChallenge : RecolouringRound
         recordBefore = Runtime.Prefs.GetInt(SavedKeys.TimeChallengeScore, 0);
         SetUpRound();
 
-        retry?.AddClickListener(RetryBtnClick);
-        mainMenu?.AddClickListener(MainMenuBtnClick);
+        retry?.AddClickListener(onRetry ??= RetryBtnClick);
+        mainMenu?.AddClickListener(onMainMenu ??= MainMenuBtnClick);
+    }
+
+    /// <summary>A retry puts the round back as built: its state at the defaults the builder leaves it at.</summary>
+    public override void OnReturnToPool()
+    {
+        ClearRoundState();
+        startGame = false;
+        startTimer = gameTimer = 0f;
+        shotsTaken = recordBefore = 0;
     }
 
     public override void OnFrame()
