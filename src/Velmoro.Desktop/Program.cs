@@ -257,8 +257,9 @@ public static class Program
             window.Notice = runtime.Prefs.SaveProblem;
             if (lastFrameCaptures) RunScreenshotFrame(runtime, now - last, options.ScreenshotPath!);
             else runtime.RunFrame(now - last);
-            // the first frame may wait for its art behind the start-up bar: no game time passes there
-            last = frame == 0 ? clock.Elapsed.TotalSeconds : now;
+            // the first frame may wait for its art behind the start-up bar, a later one behind the frame
+            // on screen: no game time passes there
+            last = frame == 0 ? clock.Elapsed.TotalSeconds : now + window.TakeHeldSeconds();
             placement.Track();
         }
         // Closed (or quit) before the planned last frame: save what is on the screen now.
