@@ -166,6 +166,8 @@ public static class Program
                 // a size asked for on the command line keeps the window where the system puts it
                 placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
                 // begun after the window opened: earlier, the art's threads would slow the window's own start
+                // until the first scene is on screen only what it shows is painted
+                Velmoro.Engine.Rendering.TextureDrawing.Shared.HoldAhead(true);
                 Velmoro.Game.Art.GameArt.BeginDrawing(ArtWorkers);
                 // the start-up bar while the sounds are made; a stop signal ends the wait too, with no game yet to save
                 if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted

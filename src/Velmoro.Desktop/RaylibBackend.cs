@@ -223,6 +223,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     readonly List<EngineTexture> releasing = new();
     double heldSeconds;
+    bool aheadFreed;
     double longestHold;
 
     // A later scene's pictures not painted yet: the frame already on screen stays there while they
@@ -347,6 +348,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // nothing that would ever make the collector run: hand that memory back now.
         if (textures.TakeReleasedBytes() >= ReleasedBytesWorthACollection)
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // the first scene is on screen and its pictures' pixels are gone: the rest may be painted ahead now
+        if (!aheadFreed)
+        {
+            aheadFreed = true;
+            TextureDrawing.Shared.HoldAhead(false);
+        }
 
         // Window events arrived during EndDrawing: the next frame sees the new size.
         UpdateLayout();

@@ -16,6 +16,9 @@ public sealed class TextureDrawing
     // how many threads may draw at once (0: not started), and how many do now
     int workers;
     int alive;
+    // what a frame waits for (at the front of the queue), and whether only those are drawn now
+    readonly HashSet<Texture> first = new();
+    bool aheadHeld;
     readonly List<Texture> released = new();
     volatile int releasedCount;
 
@@ -54,7 +57,7 @@ public sealed class TextureDrawing
     // under the gate: a thread for each waiting texture, up to the limit
     void StartWorkers()
     {
-        while (alive < workers && alive < waiting.Count)
+        while (alive < workers && alive < (aheadHeld ? first.Count : waiting.Count))
         {
             alive++;
             new Thread(Work) { IsBackground = true, Name = "Velmoro textures" }.Start();
@@ -90,7 +93,11 @@ public sealed class TextureDrawing
     {
         lock (gate)
         {
-            for (int i = 0; i < textures.Count; i++) waiting.Remove(textures[i]);
+            for (int i = 0; i < textures.Count; i++)
+            {
+                waiting.Remove(textures[i]);
+                first.Remove(textures[i]);
+            }
         }
     }
 
@@ -107,6 +114,7 @@ public sealed class TextureDrawing
             for (int i = 0; i < textures.Count; i++)
             {
                 waiting.Remove(textures[i]);
+                first.Remove(textures[i]);
                 if (!released.Contains(textures[i])) released.Add(textures[i]);
             }
             releasedCount = released.Count;
@@ -131,7 +139,28 @@ public sealed class TextureDrawing
         lock (gate)
         {
             for (int i = textures.Count - 1; i >= 0; i--)
-                if (waiting.Remove(textures[i])) waiting.AddFirst(textures[i]);
+            {
+                // one not queued (withdrawn, or let go) is queued here: a frame waits for it
+                var t = textures[i];
+                if (!waiting.Remove(t) && (t.IsReady || t.HasFailed)) continue;
+                waiting.AddFirst(t);
+                first.Add(t);
+            }
+            StartWorkers();
+        }
+    }
+
+    /// <summary>
+    /// While held, only what a frame waits for (<see cref="DrawFirst"/>) is drawn; the rest waits
+    /// until the first frame is on screen and its own pictures are let go after upload, so painting
+    /// ahead does not pile up on top of them.
+    /// </summary>
+    public void HoldAhead(bool held)
+    {
+        lock (gate)
+        {
+            aheadHeld = held;
+            StartWorkers();
         }
     }
 
@@ -159,7 +188,7 @@ public sealed class TextureDrawing
     {
         lock (gate)
         {
-            if (waiting.First is null)
+            if (waiting.First is null || (worker && aheadHeld && !first.Contains(waiting.First.Value)))
             {
                 // the thread ends here: counted out under the same lock a queuer counts in under
                 if (worker) alive--;
@@ -167,6 +196,7 @@ public sealed class TextureDrawing
             }
             var next = waiting.First.Value;
             waiting.RemoveFirst();
+            first.Remove(next);
             return next;
         }
     }

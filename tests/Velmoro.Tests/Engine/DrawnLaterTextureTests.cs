@@ -190,4 +190,25 @@ public class DrawnLaterTextureTests
         Assert.False(b.IsReady);
         lock (order) Assert.Equal(["a", "c"], order);
     }
+
+    [Fact]
+    public void While_held_only_what_a_frame_waits_for_is_drawn_and_the_rest_after()
+    {
+        var drawing = new TextureDrawing();
+        Texture Make(string name) => Texture.DrawnLater(name, 1, 1, () => Filled(1, 1, 2), drawing);
+        var rest = Enumerable.Range(0, 4).Select(i => Make($"r{i}")).ToArray();
+        var shown = Make("shown");
+        var withdrawn = Make("withdrawn");
+        drawing.Withdraw([withdrawn]);
+
+        drawing.HoldAhead(true);
+        drawing.Start(2);
+        // a frame waits for one queued and one withdrawn: both are queued first and drawn
+        drawing.DrawFirst([shown, withdrawn]);
+        Assert.True(SpinWait.SpinUntil(() => shown.IsReady && withdrawn.IsReady && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+        Assert.All(rest, t => Assert.False(t.IsReady));
+
+        drawing.HoldAhead(false);
+        Assert.True(SpinWait.SpinUntil(() => rest.All(t => t.IsReady) && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+    }
 }
