@@ -56,6 +56,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
     {
         Console.Error.WriteLine($"bench: window figures on display {display}...");
         var lists = Windows.WriteLists(scratch);
+        var modeLists = Windows.WriteModeLists(scratch);
         var checkedRuns = new Runs(scratch);
         var sets = new List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)>();
         var jitBare = Builds.JitBare(jitDir);
@@ -83,8 +84,24 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             }
             rows.Add(Row.Of($"window frame, uncapped ({set})", w.GameFrameMs, w.BareFrameMs, "ms", "F2", 1.0));
             rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
-            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", 1.5));
+            // the player's build shows its first frame no later than the bare window
+            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", set == "published" ? 1.0 : 1.5));
             rows.Add(Row.Of($"peak memory, window ({set})", w.GamePeakMiB, w.BarePeakMiB, "MiB", "F0", 1.15));
+            Windows.MoreFigures more;
+            try
+            {
+                more = Windows.MeasureMore(game, bare, lists, modeLists, checkedRuns, set, runs);
+            }
+            catch (AllDiscardedException e)
+            {
+                rows.Add(new Row($"capped CPU and mode memory ({set})", "not measured", "-", null, "", false));
+                methods.Add($"{set} capped CPU and mode memory rows not measured: {e.Message}");
+                failed = true;
+                continue;
+            }
+            foreach (var (mode, gamePeak, barePeak) in more.ModePeaks)
+                rows.Add(Row.Of($"peak memory, {mode} ({set})", gamePeak, barePeak, "MiB", "F0", 1.15));
+            rows.Add(Row.Of($"CPU a second of play, 60 fps cap ({set})", more.GameCappedCpu, more.BareCappedCpu, "s", "F3", 1.0));
             methods.Add($"{set} rows: the game from {dir} ({game.How}); bare: {(bare is null ? "none, " : "")}{bareHow}" + (bare is null ? ": the bare figures and ratios are left empty" : ""));
         }
         var c = lists.ClassicSummary;
@@ -102,6 +119,12 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         methods.Add($"peak memory: the process's own maximum resident set as the kernel kept it (ru_maxrss from wait4 when it is reaped) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); "
             + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
             + $"the same font and audio device; median of {runs} paired runs; " + DiscardNotes(checkedRuns, sets, "peak memory"));
+        methods.Add($"peak memory of a mode: as above, {Windows.MemoryFrames} frames of the mode's round from its own scene (`--scene NAME --autoplay`), against the bare loop drawing "
+            + $"{Windows.ListEvery}-frame draw lists of the same round played headless with the textures it draws ({string.Join(", ", modeLists.Select(l => $"{l.Mode}: {l.Summary.Textures} textures"))}); "
+            + DiscardNotes(checkedRuns, sets, "peak memory, TimeChallenge") + "; " + DiscardNotes(checkedRuns, sets, "peak memory, HardMode"));
+        methods.Add($"CPU a second of play at the cap: the classic round with autoplay at the game's own 60 fps cap (vsync as the game sets it), (CPU time of a {Windows.CappedLong}-frame run - that of a {Windows.CappedShort}-frame run) / (their wall times' difference), "
+            + $"so start and exit cancel out and {(Windows.CappedLong - Windows.CappedShort) / 60} s of capped play remain; user + system time from wait4's rusage; bare: its loop capped at 60 fps the same way, drawing the classic draw lists; median of {Windows.CappedRuns} paired runs; "
+            + DiscardNotes(checkedRuns, sets, "capped CPU"));
         methods.Add($"play check: every game run of the frame and memory figures records its input (`--record`) and is discarded and run again (at most {Runs.MaxTries} tries) when the recording shows the focus lost (the game pauses then) "
             + $"or fewer frames than asked, or, once its recorded frame times add up to {Windows.ScoreDueFactor:0.0#}x the play the headless run needed for its first goal ({Windows.ScoreDue(c):F1} s in the round, {Windows.ScoreDue(m):F1} s from the menu), its saved progress shows no score; "
             + $"{checkedRuns.ScoreChecked} kept or discarded runs were checked for the score, {checkedRuns.TooShortToScore} had less play than that (short uncapped runs) and were checked for the focus and their frames only; "
