@@ -10,10 +10,11 @@ namespace Velmoro.Game.Art;
 /// <summary>
 /// Which pictures are painted ahead and which are let go as the player moves between scenes, while
 /// pictures are painted in the background (a window): the menu paints a round's pictures ahead, the
-/// shop every skin; leaving the menu lets its own pictures go (the backdrop, the title card, the
-/// menu's icons), leaving the shop its own and the skins not chosen. A picture let go and shown
-/// again is painted again, behind the frame already on screen. Without background painting (a run
-/// without a window) every picture is painted once when read and kept.
+/// shop every skin, the pause panel the menu's; a round lets the menu's own pictures go (the
+/// backdrop, the title card, the menu's icons), leaving the shop lets its own go and the skins not
+/// chosen. A picture let go and shown again is painted again, behind the frame already on screen.
+/// Without background painting (a run without a window) every picture is painted once when read
+/// and kept.
 /// </summary>
 public static class ScenePictures
 {
@@ -27,7 +28,8 @@ public static class ScenePictures
         var ahead = new List<Texture>();
         var release = new List<Texture>();
 
-        if (scene != MainMenuScene.Index) Add(release, MenuOnly(art));
+        // the shop leads back to the menu only: its pictures stay for the way back
+        if (scene != MainMenuScene.Index && scene != CustomizeScene.Index) Add(release, MenuOnly(art));
         if (scene != CustomizeScene.Index && ShopArt.IsMade) Add(release, ShopArt.Shared.AllSprites);
         for (int i = 0; i < SkinCatalogue.Count; i++)
         {
@@ -54,6 +56,17 @@ public static class ScenePictures
             foreach (var s in art.AllSprites)
                 if (!menu.Contains(s) && !IsSkin(art, s)) ahead.Add(s.Texture);
         }
+        drawing.DrawAhead(ahead);
+    }
+
+    /// <summary>Paints the menu's own pictures ahead, where it is one press away (the pause panel).</summary>
+    public static void MenuAhead() => MenuAhead(TextureDrawing.Shared);
+
+    internal static void MenuAhead(TextureDrawing drawing)
+    {
+        if (!drawing.IsRunning) return;
+        var ahead = new List<Texture>();
+        Add(ahead, MenuOnly(GameArt.Shared));
         drawing.DrawAhead(ahead);
     }
 

@@ -39,8 +39,8 @@ public class ScenePicturesTests
         { HardModeScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen] },
         // back in the menu: the shop's and the skins not chosen
         { MainMenuScene.Index, [.. ShopNames(), .. Unchosen] },
-        // the shop shows every skin: only the menu's own go
-        { CustomizeScene.Index, MenuOnly },
+        // the shop shows every skin and leads back to the menu: nothing goes
+        { CustomizeScene.Index, [] },
     };
 
     static string[] ShopNames() => [.. ShopArt.Shared.AllSprites.Select(s => s.Name)];
@@ -79,5 +79,17 @@ public class ScenePicturesTests
         Assert.Equal(12, other.Count);
         Assert.All(other, s => Assert.False(TextureDrawing.Shared.IsWaiting(s.Texture), $"{s.Name} is queued"));
         Assert.True(TextureDrawing.Shared.IsWaiting(art.Court.Texture) || art.Court.Texture.IsReady);
+    }
+
+    [Fact]
+    public void The_pause_panel_paints_the_menus_own_pictures_ahead()
+    {
+        var menu = ScenePictures.MenuOnly(GameArt.Shared).Select(s => s.Texture).ToList();
+        Assert.Equal(MenuOnly, menu.Select(t => t.Name));
+        foreach (var t in menu) t.Forget();
+        var drawing = new TextureDrawing();
+        drawing.Start(2);
+        ScenePictures.MenuAhead(drawing);
+        Assert.True(SpinWait.SpinUntil(() => menu.All(t => t.IsReady) && drawing.Alive == 0, TimeSpan.FromSeconds(20)));
     }
 }
