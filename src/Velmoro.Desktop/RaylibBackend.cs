@@ -348,6 +348,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // nothing that would ever make the collector run: hand that memory back now.
         if (textures.TakeReleasedBytes() >= ReleasedBytesWorthACollection)
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TextureDrawing.Shared.FrameShown();
         // the first scene is on screen and its pictures' pixels are gone: the rest may be painted ahead now
         if (!aheadFreed)
         {

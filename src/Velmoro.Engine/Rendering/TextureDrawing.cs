@@ -21,6 +21,8 @@ public sealed class TextureDrawing
     bool aheadHeld;
     readonly List<Texture> released = new();
     volatile int releasedCount;
+    readonly List<Texture> afterFrame = new();
+    volatile int afterFrameCount;
 
     internal void Queue(Texture texture)
     {
@@ -86,6 +88,34 @@ public sealed class TextureDrawing
     internal bool IsWaiting(Texture texture)
     {
         lock (gate) return waiting.Contains(texture);
+    }
+
+    /// <summary>
+    /// As <see cref="DrawAhead"/>, once the next frame is on screen (<see cref="FrameShown"/>): what a
+    /// scene shows only later waits until the pictures of its first frame are uploaded and let go.
+    /// </summary>
+    public void DrawAheadAfterFrame(IReadOnlyList<Texture> textures)
+    {
+        lock (gate)
+        {
+            if (workers == 0) return;
+            for (int i = 0; i < textures.Count; i++)
+                if (!afterFrame.Contains(textures[i])) afterFrame.Add(textures[i]);
+            afterFrameCount = afterFrame.Count;
+        }
+    }
+
+    /// <summary>A frame is on screen: what waited for one is queued. Cheap when nothing waits.</summary>
+    public void FrameShown()
+    {
+        if (afterFrameCount == 0) return;
+        lock (gate)
+        {
+            // the gate is taken again inside: a monitor lets its holder in
+            DrawAhead(afterFrame);
+            afterFrame.Clear();
+            afterFrameCount = 0;
+        }
     }
 
     /// <summary>Takes these out of the queue: nothing has asked for them yet.</summary>

@@ -53,8 +53,17 @@ public static class ScenePictures
         if (scene == MainMenuScene.Index)
         {
             var menu = MenuOnly(art);
+            var later = ShownLater(art);
             foreach (var s in art.AllSprites)
-                if (!menu.Contains(s) && !IsSkin(art, s)) ahead.Add(s.Texture);
+                if (!menu.Contains(s) && !later.Contains(s) && !IsSkin(art, s)) ahead.Add(s.Texture);
+        }
+        // a round's pause panel and bursts, once its first frame is up: painted by the time they are
+        // shown, never held through the change of scene
+        if (scene is ClassicScene.Index or TimeChallengeScene.Index or HardModeScene.Index)
+        {
+            var later = new List<Texture>();
+            Add(later, ShownLater(art));
+            drawing.DrawAheadAfterFrame(later);
         }
         drawing.DrawAhead(ahead);
     }
@@ -69,6 +78,13 @@ public static class ScenePictures
         Add(ahead, MenuOnly(GameArt.Shared));
         drawing.DrawAhead(ahead);
     }
+
+    /// <summary>
+    /// What a round shows only later (the pause panel, a goal's bursts): painted once the round's
+    /// first frame is on screen, not held through the change of scene with everything else.
+    /// </summary>
+    public static IReadOnlyList<Sprite> ShownLater(GameArt art) =>
+        [art.Panel, art.IconHome, art.IconPlay, art.GoalBurst, art.PickupBurst, art.Trail];
 
     /// <summary>The menu's own pictures: no other scene shows them.</summary>
     public static IReadOnlyList<Sprite> MenuOnly(GameArt art) =>

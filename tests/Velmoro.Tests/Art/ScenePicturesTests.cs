@@ -59,6 +59,27 @@ public class ScenePicturesTests
         Assert.DoesNotContain("panel", letGo);
     }
 
+    [Theory]
+    [InlineData(ClassicScene.Index, true)]
+    [InlineData(TimeChallengeScene.Index, true)]
+    [InlineData(HardModeScene.Index, true)]
+    [InlineData(MainMenuScene.Index, false)]
+    [InlineData(CustomizeScene.Index, false)]
+    public void A_round_paints_its_pause_panel_and_bursts_once_its_first_frame_is_shown(int scene, bool round)
+    {
+        using var h = new PlayHarness(scene: null);
+        var later = ScenePictures.ShownLater(GameArt.Shared).Select(s => s.Texture).ToList();
+        foreach (var t in later) t.Forget();
+        var drawing = new TextureDrawing();
+        drawing.Start(2);
+        ScenePictures.Entered(h.Runtime.Prefs, scene, drawing);
+        Assert.All(later, t => Assert.False(drawing.IsWaiting(t), t.Name));
+
+        drawing.FrameShown();
+        if (round) Assert.True(SpinWait.SpinUntil(() => later.All(t => t.IsReady) && drawing.Alive == 0, TimeSpan.FromSeconds(20)));
+        else Assert.All(later, t => Assert.False(drawing.IsWaiting(t), t.Name));
+    }
+
     [Fact]
     public void Without_background_painting_nothing_is_let_go()
     {
@@ -71,12 +92,13 @@ public class ScenePicturesTests
     }
 
     [Fact]
-    public void Unchosen_skins_are_not_queued_at_start()
+    public void Unchosen_skins_and_what_a_round_shows_later_are_not_queued_at_start()
     {
         // the art's own queue: the first skin of each kind is painted ahead, the others wait for the shop or for being chosen
         var art = GameArt.Shared;
-        var other = art.Balls.Skip(1).Concat(art.Nets.Skip(1)).Concat(art.Floors.Skip(1)).ToList();
-        Assert.Equal(12, other.Count);
+        var other = art.Balls.Skip(1).Concat(art.Nets.Skip(1)).Concat(art.Floors.Skip(1)).Concat(ScenePictures.ShownLater(art)).ToList();
+        // and the pause panel with its buttons' icons and a goal's bursts, shown only later in a round
+        Assert.Equal(["panel", "iconHome", "iconPlay", "goalBurst", "pickupBurst", "trail"], ScenePictures.ShownLater(art).Select(s => s.Name));
         Assert.All(other, s => Assert.False(TextureDrawing.Shared.IsWaiting(s.Texture), $"{s.Name} is queued"));
         Assert.True(TextureDrawing.Shared.IsWaiting(art.Court.Texture) || art.Court.Texture.IsReady);
     }

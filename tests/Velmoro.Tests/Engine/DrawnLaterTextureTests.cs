@@ -211,4 +211,21 @@ public class DrawnLaterTextureTests
         drawing.HoldAhead(false);
         Assert.True(SpinWait.SpinUntil(() => rest.All(t => t.IsReady) && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
     }
+
+    [Fact]
+    public void What_waits_for_a_frame_is_drawn_once_one_is_shown()
+    {
+        var drawing = new TextureDrawing();
+        var later = Texture.DrawnLater("later", 1, 1, () => Filled(1, 1, 6), drawing);
+        drawing.Withdraw([later]);
+        drawing.Start(1);
+
+        drawing.DrawAheadAfterFrame([later]);
+        Thread.Sleep(50);
+        Assert.False(later.IsReady);
+        Assert.Equal(0, drawing.Alive);
+
+        drawing.FrameShown();
+        Assert.True(SpinWait.SpinUntil(() => later.IsReady && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+    }
 }
