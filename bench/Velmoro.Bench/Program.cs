@@ -140,6 +140,14 @@ else
     methods.Add("window figures: skipped, no display (set DISPLAY, for instance to a private Xvfb)");
 }
 
+// what was tried against the peak-memory and CPU goals, as measured when it was tried (not in this run)
+methods.Add("levers tried, each measured before and after on the development machine (Native AOT build, menu into a classic round, ru_maxrss of 3 runs; "
+    + "a mode from its own scene where said): painting workers ending once nothing waits and pool threads retiring after 1 s: 58 -> 38 threads at play (JIT 63 -> 43; the bare loop 34, JIT 38), memory unchanged; "
+    + "pictures painted when a scene can show them and let go when it is left (menu's own, shop's, unchosen skins): 153 -> 151 MiB peak, 148 -> 138 MiB at the end of the run, a mode 150 -> 136 MiB; "
+    + "only the first scene's pictures painted until it is on screen: 151 -> 150 MiB; a round's pause panel and bursts painted after its first frame: 150 -> 146 MiB (a mode unchanged); "
+    + "tried and dropped: sending painted pictures to the GPU ahead (+5 MiB), a collection after each big upload (+-0.2 MiB), two painting workers instead of four (+-0.5 MiB), "
+    + "the pause panel painted on the first pause (-3 to -4.5 MiB, but a 40-85 ms wait on pausing); measured earlier to move nothing (+-1.6 MiB or less): GC conserve memory, "
+    + "non-concurrent GC, gen0 size, tiered compilation settings, ReadyToRun, MALLOC_ARENA_MAX; the text atlas already holds only the letters shown, as the bare loop's does");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 
