@@ -67,6 +67,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
     {
         Console.Error.WriteLine($"bench: window figures on display {display}...");
         var lists = Windows.WriteLists(scratch);
+        var modeLists = Windows.WriteModeLists(scratch);
         var checkedRuns = new Runs(scratch);
         var sets = new List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)>();
         var jitBare = Builds.JitBare(jitDir);
@@ -94,9 +95,25 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             }
             rows.Add(Row.Of($"window frame, uncapped ({set})", w.GameFrameMs, w.BareFrameMs, "ms", "F2", 1.0));
             rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
-            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", 1.5));
+            // the player's build shows its first frame no later than the bare window
+            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", set == "published" ? 1.0 : 1.5));
             rows.Add(Row.Of($"peak memory, window ({set})", w.GamePeakMiB, w.BarePeakMiB, "MiB", "F0", 1.15));
             rows.Add(Row.Of($"frame around a share ({set})", w.ShareLongestMs, w.ShareMedianMs, "ms", "F1", 3.0));
+            Windows.MoreFigures more;
+            try
+            {
+                more = Windows.MeasureMore(game, bare, lists, modeLists, checkedRuns, set, runs);
+            }
+            catch (AllDiscardedException e)
+            {
+                rows.Add(new Row($"capped CPU and mode memory ({set})", "not measured", "-", null, "", false));
+                methods.Add($"{set} capped CPU and mode memory rows not measured: {e.Message}");
+                failed = true;
+                continue;
+            }
+            foreach (var (mode, gamePeak, barePeak) in more.ModePeaks)
+                rows.Add(Row.Of($"peak memory, {mode} ({set})", gamePeak, barePeak, "MiB", "F0", 1.15));
+            rows.Add(Row.Of($"CPU a second of play, 60 fps cap ({set})", more.GameCappedCpu, more.BareCappedCpu, "s", "F3", 1.0));
             methods.Add($"{set} rows: the game from {dir} ({game.How}); bare: {(bare is null ? "none, " : "")}{bareHow}" + (bare is null ? ": the bare figures and ratios are left empty" : ""));
         }
         var c = lists.ClassicSummary;
@@ -117,6 +134,12 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         methods.Add($"frame around a share: the game's row is the longest frame within {Windows.ShareWindow} frames after each of {Windows.ShareAt.Length} shares (F12 by `--input` at frames {string.Join(", ", Windows.ShareAt)}, "
             + $"the sheet closed and play resumed 50 frames later) in a {Windows.ShareFrames}-frame classic round at the normal 60 fps cap, its other column the median frame of that run, both from the run's `--record`ed frame times "
             + "(the main loop clamps a frame at 1/3 s, so a longer stall reads 333 ms); median of the runs; " + DiscardNotes(checkedRuns, sets, "share"));
+        methods.Add($"peak memory of a mode: as above, {Windows.MemoryFrames} frames of the mode's round from its own scene (`--scene NAME --autoplay`), against the bare loop drawing "
+            + $"{Windows.ListEvery}-frame draw lists of the same round played headless with the textures it draws ({string.Join(", ", modeLists.Select(l => $"{l.Mode}: {l.Summary.Textures} textures"))}); "
+            + DiscardNotes(checkedRuns, sets, "peak memory, TimeChallenge") + "; " + DiscardNotes(checkedRuns, sets, "peak memory, HardMode"));
+        methods.Add($"CPU a second of play at the cap: the classic round with autoplay at the game's own 60 fps cap (vsync as the game sets it), (CPU time of a {Windows.CappedLong}-frame run - that of a {Windows.CappedShort}-frame run) / (their wall times' difference), "
+            + $"so start and exit cancel out and {(Windows.CappedLong - Windows.CappedShort) / 60} s of capped play remain; user + system time from wait4's rusage; bare: its loop capped at 60 fps the same way, drawing the classic draw lists; median of {Windows.CappedRuns} paired runs; "
+            + DiscardNotes(checkedRuns, sets, "capped CPU"));
         methods.Add($"play check: every game run of the frame and memory figures records its input (`--record`) and is discarded and run again (at most {Runs.MaxTries} tries) when the recording shows the focus lost (the game pauses then) "
             + $"or fewer frames than asked, or, once its recorded frame times add up to {Windows.ScoreDueFactor:0.0#}x the play the headless run needed for its first goal ({Windows.ScoreDue(c):F1} s in the round, {Windows.ScoreDue(m):F1} s from the menu), its saved progress shows no score; "
             + $"{checkedRuns.ScoreChecked} kept or discarded runs were checked for the score, {checkedRuns.TooShortToScore} had less play than that (short uncapped runs) and were checked for the focus and their frames only; "
@@ -132,6 +155,14 @@ else
     methods.Add("window figures: skipped, no display (set DISPLAY, for instance to a private Xvfb)");
 }
 
+// what was tried against the peak-memory and CPU goals, as measured when it was tried (not in this run)
+methods.Add("levers tried, each measured before and after on the development machine (Native AOT build, menu into a classic round, ru_maxrss of 3 runs; "
+    + "a mode from its own scene where said): painting workers ending once nothing waits and pool threads retiring after 1 s: 58 -> 38 threads at play (JIT 63 -> 43; the bare loop 34, JIT 38), memory unchanged; "
+    + "pictures painted when a scene can show them and let go when it is left (menu's own, shop's, unchosen skins): 153 -> 151 MiB peak, 148 -> 138 MiB at the end of the run, a mode 150 -> 136 MiB; "
+    + "only the first scene's pictures painted until it is on screen: 151 -> 150 MiB; a round's pause panel and bursts painted after its first frame: 150 -> 146 MiB (a mode unchanged); "
+    + "tried and dropped: sending painted pictures to the GPU ahead (+5 MiB), a collection after each big upload (+-0.2 MiB), two painting workers instead of four (+-0.5 MiB), "
+    + "the pause panel painted on the first pause (-3 to -4.5 MiB, but a 40-85 ms wait on pausing); measured earlier to move nothing (+-1.6 MiB or less): GC conserve memory, "
+    + "non-concurrent GC, gen0 size, tiered compilation settings, ReadyToRun, MALLOC_ARENA_MAX; the text atlas already holds only the letters shown, as the bare loop's does");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 

@@ -216,7 +216,8 @@ sealed class Runs(string scratch)
         if (!File.Exists(prefs)) return "no saved progress";
         using var doc = JsonDocument.Parse(File.ReadAllBytes(prefs));
         int score = 0;
-        foreach (var key in new[] { "Score", "Highscore" })
+        // the round's keys, and each mode's own
+        foreach (var key in new[] { "Score", "Highscore", "TimeScore", "TimeChallengeScore", "HardScore", "HardModeScore" })
             if (doc.RootElement.TryGetProperty(key, out var v) && v.TryGetInt32(out int s)) score = Math.Max(score, s);
         return score > 0 ? null : $"the score did not rise in {played:F1} s of play";
     }
@@ -334,6 +335,58 @@ static class Windows
             median.Add(Stats.Median([.. times.Values]));
         }
         return (Stats.Median(longest), Stats.Median(median));
+    }
+
+    // capped runs: 60 fps as a player has it, the short run's start cancelled out of the long one's 30 s
+    public const int CappedShort = 300, CappedLong = 1800, CappedRuns = 3;
+    /// <summary>The modes whose own peak memory is measured beside the run from the menu, each from its own scene.</summary>
+    public static readonly string[] Modes = ["TimeChallenge", "HardMode"];
+
+    /// <summary>Medians of CPU seconds a second of play at the cap, and of each mode's peak memory; NaN where there is no bare loop.</summary>
+    public readonly record struct MoreFigures(double GameCappedCpu, double BareCappedCpu, (string Mode, double Game, double Bare)[] ModePeaks);
+
+    /// <summary>The mode rounds' draw lists, one file each, for the bare side of their peak memory.</summary>
+    public static (string Mode, string List, DrawLists.Summary Summary)[] WriteModeLists(string scratch) =>
+        [.. Modes.Select(mode =>
+        {
+            string path = Path.Combine(scratch, $"memory-{mode}.txt");
+            return (mode, path, DrawLists.Write(path, mode, MemoryFrames, 0, ListEvery, Width, Height));
+        })];
+
+    public static MoreFigures MeasureMore(Launcher game, Launcher? bare, Lists lists, (string Mode, string List, DrawLists.Summary Summary)[] modeLists,
+        Runs checkedRuns, string set, int runs)
+    {
+        string[] classic = ["--window", Size, "--scene", "Basketball", "--autoplay", "--seed", "1"];
+        string[] bareClassic = ["--window", Size, "--draw", lists.Classic];
+        var gameCpu = new List<double>();
+        var bareCpu = new List<double>();
+        string cappedFigure = $"capped CPU ({set})";
+        double due = ScoreDue(lists.ClassicSummary);
+        for (int run = 0; run < CappedRuns; run++)
+        {
+            var gameShort = checkedRuns.Game(game, cappedFigure, classic, CappedShort, play: true, due);
+            var gameLong = checkedRuns.Game(game, cappedFigure, classic, CappedLong, play: true, due);
+            gameCpu.Add((gameLong.CpuSeconds - gameShort.CpuSeconds) / (gameLong.Seconds - gameShort.Seconds));
+            if (bare is null) continue;
+            var bareShort = checkedRuns.Bare(bare, cappedFigure, bareClassic, CappedShort);
+            var bareLong = checkedRuns.Bare(bare, cappedFigure, bareClassic, CappedLong);
+            bareCpu.Add((bareLong.CpuSeconds - bareShort.CpuSeconds) / (bareLong.Seconds - bareShort.Seconds));
+        }
+
+        var peaks = new List<(string, double, double)>();
+        foreach (var (mode, list, summary) in modeLists)
+        {
+            var gamePeak = new List<double>();
+            var barePeak = new List<double>();
+            string figure = $"peak memory, {mode} ({set})";
+            for (int run = 0; run < runs; run++)
+            {
+                gamePeak.Add(checkedRuns.Game(game, figure, ["--window", Size, "--scene", mode, "--autoplay", "--seed", "1"], MemoryFrames, play: true, ScoreDue(summary)).PeakMiB);
+                if (bare is not null) barePeak.Add(checkedRuns.Bare(bare, figure, ["--window", Size, "--draw", list], MemoryFrames).PeakMiB);
+            }
+            peaks.Add((mode, Stats.Median(gamePeak), Stats.Median(barePeak)));
+        }
+        return new MoreFigures(Stats.Median(gameCpu), Stats.Median(bareCpu), [.. peaks]);
     }
 
     public const double ScoreDueFactor = 1.5;

@@ -167,6 +167,8 @@ public static class Program
                 // a size asked for on the command line keeps the window where the system puts it
                 placement.Apply(options.WindowGiven ? null : saved, runtime.Log.Info);
                 // begun after the window opened: earlier, the art's threads would slow the window's own start
+                // until the first scene is on screen only what it shows is painted
+                Velmoro.Engine.Rendering.TextureDrawing.Shared.HoldAhead(true);
                 Velmoro.Game.Art.GameArt.BeginDrawing(ArtWorkers);
                 // the start-up bar while the sounds are made; a stop signal ends the wait too, with no game yet to save
                 if (window.ShowStartUpUntil(static () => Velmoro.Game.Art.GameArt.IsReady || interrupted) && !interrupted
@@ -258,8 +260,9 @@ public static class Program
             window.Notice = runtime.Prefs.SaveProblem;
             if (lastFrameCaptures) RunScreenshotFrame(runtime, now - last, options.ScreenshotPath!);
             else runtime.RunFrame(now - last);
-            // the first frame may wait for its art behind the start-up bar: no game time passes there
-            last = frame == 0 ? clock.Elapsed.TotalSeconds : now;
+            // the first frame may wait for its art behind the start-up bar, a later one behind the frame
+            // on screen: no game time passes there
+            last = frame == 0 ? clock.Elapsed.TotalSeconds : now + window.TakeHeldSeconds();
             placement.Track();
         }
         // Closed (or quit) before the planned last frame: save what is on the screen now.

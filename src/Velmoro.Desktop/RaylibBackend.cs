@@ -223,6 +223,47 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         waitingFor.Clear();
     }
 
+    readonly List<EngineTexture> releasing = new();
+    double heldSeconds;
+    bool aheadFreed;
+    double longestHold;
+
+    // A later scene's pictures not painted yet: the frame already on screen stays there while they
+    // are, the main thread painting from the back of the list while the workers take the front, so
+    // no frame draws a picture still missing and none is cut short mid-play.
+    void HoldForArt(RenderList list)
+    {
+        foreach (ref readonly var c in list.Items)
+            if (c.Kind == DrawKind.Sprite && c.Texture is { IsReady: false } t && !waitingFor.Contains(t)) waitingFor.Add(t);
+        if (waitingFor.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        TextureDrawing.Shared.DrawFirst(waitingFor);
+        for (int i = waitingFor.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                // paints it, or waits for the worker painting it
+                _ = waitingFor[i].IsOpaque;
+            }
+            catch (InvalidOperationException)
+            {
+                // kept by the texture: its upload meets it
+            }
+        }
+        waitingFor.Clear();
+        double held = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        heldSeconds += held;
+        longestHold = Math.Max(longestHold, held);
+    }
+
+    /// <summary>Seconds frames were held for pictures since the last call: the game's clock leaves them out.</summary>
+    public double TakeHeldSeconds()
+    {
+        double held = heldSeconds;
+        heldSeconds = 0;
+        return held;
+    }
+
     /// <summary>
     /// Frames of the start-up bar while these pictures are drawn ahead of the rest, until they are
     /// or <paramref name="stop"/>; false if the window was closed or stopped first.
@@ -342,11 +383,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void Render(RenderList list)
     {
         if (!open) return;
+        TextureDrawing.Shared.TakeReleased(releasing);
+        if (releasing.Count > 0) textures.Release(releasing);
         if (!firstSceneShown)
         {
             firstSceneShown = true;
             WaitForArt(list);
         }
+        else HoldForArt(list);
         shown = list;
         Raylib.BeginDrawing();
         DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
@@ -358,6 +402,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // nothing that would ever make the collector run: hand that memory back now.
         if (textures.TakeReleasedBytes() >= ReleasedBytesWorthACollection)
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TextureDrawing.Shared.FrameShown();
+        // the first scene is on screen and its pictures' pixels are gone: the rest may be painted ahead now
+        if (!aheadFreed)
+        {
+            aheadFreed = true;
+            TextureDrawing.Shared.HoldAhead(false);
+        }
 
         // Window events arrived during EndDrawing: the next frame sees the new size.
         UpdateLayout();
@@ -591,6 +642,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         quickClicks?.Dispose();
         quickClicks = null;
         sounds.Dispose();
+        // for whoever checks that scene changes paint ahead (a test): said only where pictures came and went
+        if (textures.Counts is { } counts && (counts.LetGo > 0 || counts.PaintedWhileDrawing > 0))
+            Console.Error.WriteLine($"window: pictures let go {counts.LetGo}, uploaded again {counts.UploadedAgain}, painted while a frame was drawn {counts.PaintedWhileDrawing}, "
+                + $"longest wait behind a frame on screen {longestHold * 1000:F0} ms");
         textures.Dispose();
         corners.Dispose();
         text?.Dispose();

@@ -18,6 +18,10 @@ sealed unsafe class TextureUploads : IDisposable
     const float MipmapBelow = 0.5f;
 
     readonly List<Uploaded> all = new();
+    readonly HashSet<EngineTexture> letGo = new();
+
+    /// <summary>Pictures whose GPU copy was dropped, how many of those were uploaded again, and pictures a frame had to paint while it drew.</summary>
+    public (int LetGo, int UploadedAgain, int PaintedWhileDrawing) Counts { get; private set; }
 
     /// <summary>Bytes of pixels let go since the last <see cref="TakeReleasedBytes"/>.</summary>
     long released;
@@ -52,6 +56,8 @@ sealed unsafe class TextureUploads : IDisposable
 
     Uploaded Upload(EngineTexture texture)
     {
+        var (dropped, again, painted) = Counts;
+        Counts = (dropped, letGo.Remove(texture) ? again + 1 : again, texture.IsReady ? painted : painted + 1);
         Texture2D gpu;
         fixed (byte* pixels = texture.Pixels)
         {
@@ -73,6 +79,25 @@ sealed unsafe class TextureUploads : IDisposable
         released += texture.Pixels.Length;
         texture.ReleasePixels();
         return uploaded;
+    }
+
+    /// <summary>Drops the GPU copy and the pixels of each: the next frame that draws one paints and uploads it again.</summary>
+    public void Release(List<EngineTexture> textures)
+    {
+        foreach (var texture in textures)
+        {
+            if (texture.BackendHandle is Uploaded uploaded)
+            {
+                Raylib.UnloadTexture(uploaded.Gpu);
+                all.Remove(uploaded);
+                texture.BackendHandle = null;
+                letGo.Add(texture);
+                Counts = Counts with { LetGo = Counts.LetGo + 1 };
+            }
+            else if (texture.IsReady) released += texture.Pixels.Length;
+            texture.Forget();
+        }
+        textures.Clear();
     }
 
     public void Dispose()

@@ -21,13 +21,20 @@ public static class VelmoroGame
     /// <summary>The scene table and traced state: what a host needs to check a scene name before anything is drawn.</summary>
     public static void Register(GameRuntime runtime)
     {
-        runtime.Scenes.Add(MainMenuScene.Index, MainMenuScene.Name, MainMenuScene.Build);
-        runtime.Scenes.Add(ClassicScene.Index, ClassicScene.Name, ClassicScene.Build);
-        runtime.Scenes.Add(CustomizeScene.Index, CustomizeScene.Name, CustomizeScene.Build);
-        runtime.Scenes.Add(TimeChallengeScene.Index, TimeChallengeScene.Name, TimeChallengeScene.Build);
-        runtime.Scenes.Add(HardModeScene.Index, HardModeScene.Name, HardModeScene.Build);
+        runtime.Scenes.Add(MainMenuScene.Index, MainMenuScene.Name, WithPictures(MainMenuScene.Index, MainMenuScene.Build));
+        runtime.Scenes.Add(ClassicScene.Index, ClassicScene.Name, WithPictures(ClassicScene.Index, ClassicScene.Build));
+        runtime.Scenes.Add(CustomizeScene.Index, CustomizeScene.Name, WithPictures(CustomizeScene.Index, CustomizeScene.Build));
+        runtime.Scenes.Add(TimeChallengeScene.Index, TimeChallengeScene.Name, WithPictures(TimeChallengeScene.Index, TimeChallengeScene.Build));
+        runtime.Scenes.Add(HardModeScene.Index, HardModeScene.Name, WithPictures(HardModeScene.Index, HardModeScene.Build));
         RegisterTrace(runtime);
     }
+
+    // each scene, once built, tells which pictures to paint ahead and which to let go
+    static Action<GameRuntime> WithPictures(int index, Action<GameRuntime> build) => rt =>
+    {
+        build(rt);
+        Art.ScenePictures.Entered(rt, index);
+    };
 
     /// <summary>The index of <paramref name="startScene"/> (null: the first scene); an unknown one throws, naming the known ones.</summary>
     public static int ResolveStartScene(GameRuntime runtime, string? startScene)

@@ -100,7 +100,7 @@ public sealed class Texture
                 failed = e;
                 throw new InvalidOperationException($"texture {Name}: drawing it failed", e);
             }
-            draw = null;
+            // kept: a texture let go is drawn again, to the same bytes
             ready = true;
         }
     }
@@ -130,6 +130,22 @@ public sealed class Texture
         if (!ready) return;
         pixels = [];
         PixelsReleased = true;
+    }
+
+    /// <summary>
+    /// Back to not drawn, for a drawn-later texture whose backend copy is gone: the next read draws
+    /// it again. A texture made from its pixels keeps them.
+    /// </summary>
+    public void Forget()
+    {
+        lock (gate)
+        {
+            if (draw is null || !ready) return;
+            ready = false;
+            pixels = [];
+            opaque = false;
+            PixelsReleased = false;
+        }
     }
 
     public Color32 GetPixel(int x, int y)

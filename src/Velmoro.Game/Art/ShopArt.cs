@@ -13,6 +13,9 @@ public sealed class ShopArt
 
     public static ShopArt Shared => s_shared.Value;
 
+    /// <summary>The shop was built once: its pictures exist to be let go.</summary>
+    public static bool IsMade => s_shared.IsValueCreated;
+
     public Sprite ShopBackground { get; }
     public Sprite ShopRow { get; }
     public Sprite ArrowLeft { get; }

@@ -121,6 +121,8 @@ public class Swipe : Component
         TimeChallenge.moveNet = !paused;
         BarCollider.shrinkBall = !paused;
         pauseMenu?.SetActive(paused);
+        // the menu is one press away on the pause panel
+        if (paused) Art.ScenePictures.MenuAhead();
     }
 
     public void MainMenuButtonClick() => Runtime.Scenes.LoadScene(MainMenuScene.Index);

@@ -64,6 +64,19 @@ public class ArtTests
     };
 
     [Fact]
+    public void Every_picture_let_go_is_painted_again_to_the_same_bytes()
+    {
+        foreach (var sprite in Painted)
+        {
+            var t = sprite.Texture;
+            byte[] first = System.Security.Cryptography.SHA256.HashData(t.Pixels);
+            t.Forget();
+            Assert.False(t.IsReady, sprite.Name);
+            Assert.Equal(first, System.Security.Cryptography.SHA256.HashData(t.Pixels));
+        }
+    }
+
+    [Fact]
     public void Every_painted_picture_has_a_name_of_its_own_and_a_row_in_the_size_table()
     {
         // the trace and the tests find a picture by its name: two pictures under one name would be mixed up

@@ -111,4 +111,121 @@ public class DrawnLaterTextureTests
         Assert.Same(good, drawing.DrawNext());
         Assert.True(good.IsReady);
     }
+
+    [Fact]
+    public void Workers_end_once_the_queue_is_empty_and_new_ones_start_for_what_is_queued_later()
+    {
+        var drawing = new TextureDrawing();
+        var drawers = new System.Collections.Concurrent.ConcurrentBag<Thread>();
+        Texture Make(string name) => Texture.DrawnLater(name, 1, 1, () => { drawers.Add(Thread.CurrentThread); return Filled(1, 1, 3); }, drawing);
+        var first = Enumerable.Range(0, 6).Select(i => Make($"a{i}")).ToArray();
+
+        drawing.Start(3);
+        Assert.True(SpinWait.SpinUntil(() => first.All(t => t.IsReady) && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+        // every thread that drew is gone, not parked waiting for more
+        Assert.All(drawers.Distinct(), t => Assert.True(t.Join(TimeSpan.FromSeconds(10)), $"thread {t.Name} still runs"));
+        Assert.InRange(drawers.Distinct().Count(), 1, 3);
+
+        drawers.Clear();
+        var later = Make("later");
+        Assert.True(SpinWait.SpinUntil(() => later.IsReady, TimeSpan.FromSeconds(10)));
+        var again = Assert.Single(drawers);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, again.ManagedThreadId);
+        Assert.True(again.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(drawing.IsRunning);
+    }
+
+    [Fact]
+    public void A_texture_let_go_is_handed_to_the_backend_and_drawn_again_to_the_same_bytes()
+    {
+        var drawing = new TextureDrawing();
+        int draws = 0;
+        var t = Texture.DrawnLater("t", 2, 2, () => { draws++; return Enumerable.Range(0, 16).Select(i => (byte)(i * 7)).ToArray(); }, drawing);
+        var first = t.Pixels.ToArray();
+        var into = new List<Texture>();
+
+        // without background drawing a picture is drawn once and kept
+        drawing.Release([t]);
+        drawing.TakeReleased(into);
+        Assert.Empty(into);
+
+        drawing.Start(1);
+        drawing.Release([t, t]);
+        drawing.TakeReleased(into);
+        Assert.Same(t, Assert.Single(into));
+        t.Forget();
+        Assert.False(t.IsReady);
+        Assert.Equal(first, t.Pixels);
+        Assert.Equal(2, draws);
+        into.Clear();
+        drawing.TakeReleased(into);
+        Assert.Empty(into);
+
+        // one made from its pixels has nothing to draw again
+        var made = new Texture("made", 1, 1, Filled(1, 1, 4));
+        made.Forget();
+        Assert.True(made.IsReady);
+        Assert.Equal(Filled(1, 1, 4), made.Pixels);
+    }
+
+    [Fact]
+    public void Drawing_ahead_queues_only_what_is_not_drawn_or_waiting_and_withdrawn_textures_wait_for_a_reader()
+    {
+        var drawing = new TextureDrawing();
+        var order = new List<string>();
+        Texture Make(string name) => Texture.DrawnLater(name, 1, 1, () => { lock (order) order.Add(name); return Filled(1, 1, 1); }, drawing);
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        drawing.Withdraw([a, b, c]);
+        _ = a.Pixels;
+
+        // not started: nothing is queued ahead, a reader draws
+        drawing.DrawAhead([b]);
+        Assert.Null(drawing.DrawNext());
+
+        drawing.Start(1);
+        drawing.DrawAhead([a, c, c]);
+        Assert.True(SpinWait.SpinUntil(() => c.IsReady && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+        Assert.False(b.IsReady);
+        lock (order) Assert.Equal(["a", "c"], order);
+    }
+
+    [Fact]
+    public void While_held_only_what_a_frame_waits_for_is_drawn_and_the_rest_after()
+    {
+        var drawing = new TextureDrawing();
+        Texture Make(string name) => Texture.DrawnLater(name, 1, 1, () => Filled(1, 1, 2), drawing);
+        var rest = Enumerable.Range(0, 4).Select(i => Make($"r{i}")).ToArray();
+        var shown = Make("shown");
+        var withdrawn = Make("withdrawn");
+        drawing.Withdraw([withdrawn]);
+
+        drawing.HoldAhead(true);
+        drawing.Start(2);
+        // a frame waits for one queued and one withdrawn: both are queued first and drawn
+        drawing.DrawFirst([shown, withdrawn]);
+        Assert.True(SpinWait.SpinUntil(() => shown.IsReady && withdrawn.IsReady && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+        Assert.All(rest, t => Assert.False(t.IsReady));
+
+        drawing.HoldAhead(false);
+        Assert.True(SpinWait.SpinUntil(() => rest.All(t => t.IsReady) && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void What_waits_for_a_frame_is_drawn_once_one_is_shown()
+    {
+        var drawing = new TextureDrawing();
+        var later = Texture.DrawnLater("later", 1, 1, () => Filled(1, 1, 6), drawing);
+        drawing.Withdraw([later]);
+        drawing.Start(1);
+
+        drawing.DrawAheadAfterFrame([later]);
+        Thread.Sleep(50);
+        Assert.False(later.IsReady);
+        Assert.Equal(0, drawing.Alive);
+
+        drawing.FrameShown();
+        Assert.True(SpinWait.SpinUntil(() => later.IsReady && drawing.Alive == 0, TimeSpan.FromSeconds(10)));
+    }
 }
