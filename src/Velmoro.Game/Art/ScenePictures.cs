@@ -89,7 +89,8 @@ public static class ScenePictures
     /// <summary>The menu's own pictures: no other scene shows them.</summary>
     public static IReadOnlyList<Sprite> MenuOnly(GameArt art) =>
     [
-        art.TitleCard, art.MenuBackdrop, art.IconStar, art.IconShop, art.IconPower, art.IconTrophy, art.IconBack,
+        art.TitleCard, art.MenuBackdrop, art.FloorFrame, art.IconStar, art.IconShop, art.IconPower, art.IconTrophy,
+        // the back arrow is the settings panel's too, which the pause panel opens
         art.GlyphPlay, art.GlyphModes, art.GlyphClock, art.GlyphFlame, art.GlyphBall,
     ];
 

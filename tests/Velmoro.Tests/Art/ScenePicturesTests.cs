@@ -1,4 +1,5 @@
 using Velmoro.Engine.Rendering;
+using Velmoro.Engine.Ui;
 using Velmoro.Game.Art;
 using Velmoro.Game.Scenes;
 using Velmoro.Game.State;
@@ -9,8 +10,28 @@ namespace Velmoro.Tests.Art;
 
 public class ScenePicturesTests
 {
+    [Theory]
+    [InlineData(ClassicScene.Name)]
+    [InlineData(TimeChallengeScene.Name)]
+    [InlineData(HardModeScene.Name)]
+    public void A_round_holds_none_of_the_pictures_let_go_when_it_is_entered(string scene)
+    {
+        // every picture any object of the round may show, its panels and the settings panel the pause
+        // panel opens included, shown or not yet: none may be one the round lets go
+        using var h = new PlayHarness(scene);
+        h.Run(2);
+        var held = new HashSet<string>();
+        foreach (var o in h.Runtime.Objects)
+            foreach (var c in o.Components)
+            {
+                var sprite = c switch { Image i => i.Sprite, Button b => b.Sprite, SpriteRenderer r => r.Sprite, _ => null };
+                if (sprite != null) held.Add(sprite.Name);
+            }
+        Assert.Empty(held.Intersect(ScenePictures.MenuOnly(GameArt.Shared).Select(s => s.Name)));
+    }
+
     static readonly string[] MenuOnly =
-        ["titleCard", "menuBackdrop", "iconStar", "iconShop", "iconPower", "iconTrophy", "iconBack", "glyphPlay", "glyphModes", "glyphClock", "glyphFlame", "glyphBall"];
+        ["titleCard", "menuBackdrop", "floorFrame", "iconStar", "iconShop", "iconPower", "iconTrophy", "glyphPlay", "glyphModes", "glyphClock", "glyphFlame", "glyphBall"];
 
     /// <summary>Names let go on entering <paramref name="scene"/> with ball 2, net 4 and floor 1 chosen, while background painting runs.</summary>
     static HashSet<string> LetGoEntering(int scene)
