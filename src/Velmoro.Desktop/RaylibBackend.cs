@@ -80,7 +80,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     // only, emptied at each F12 and removed at close, so those pictures follow no link and never pile up.
     string? ownPictures;
 
-    /// <summary>Opens the window, the font and the audio device.</summary>
+    /// <summary>Opens the window; the font and the audio device follow once a frame is on screen.</summary>
     public void Open(Action<string> log)
     {
         if (open) return;
@@ -105,8 +105,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         ApplyPacing();
         UpdateLayout();
-        // the font waits for the first frame that shows text: the start-up bar has none
-        sounds.Open();
+        // the font waits for the first frame that shows text: the start-up bar has none, and the
+        // audio device for the first frame to be on screen (see NoteFirstFrame)
         quickClicks = QuickClicks.Listen();
     }
 
@@ -280,6 +280,17 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (firstFrameShown) return;
         firstFrameShown = true;
         Console.Error.WriteLine(FirstFrameLine(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime));
+        OpenAfterFirstFrame();
+    }
+
+    // Nothing is heard before the first frame: opened after it, the device does not hold it back.
+    bool openedAfterFirstFrame;
+
+    void OpenAfterFirstFrame()
+    {
+        if (openedAfterFirstFrame) return;
+        openedAfterFirstFrame = true;
+        sounds.Open();
     }
 
     /// <summary>The line a window prints once its first frame is on screen.</summary>
@@ -563,7 +574,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void PlaySound(AudioClip clip)
     {
-        if (open) sounds.Play(clip);
+        if (!open) return;
+        // asked for before any frame was shown: opened now rather than unheard
+        OpenAfterFirstFrame();
+        sounds.Play(clip);
     }
 
     public void SetMasterVolume(float volume) => sounds.SetVolume(volume);
