@@ -106,8 +106,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         ApplyPacing();
         UpdateLayout();
         // the font waits for the first frame that shows text: the start-up bar has none, and the
-        // audio device for the first frame to be on screen (see NoteFirstFrame)
-        quickClicks = QuickClicks.Listen();
+        // audio device and the quick clicks for the first frame to be on screen (see NoteFirstFrame)
     }
 
     void InitWindowInOwnFolder(Action<string> log)
@@ -283,7 +282,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         OpenAfterFirstFrame();
     }
 
-    // Nothing is heard before the first frame: opened after it, the device does not hold it back.
+    // Nothing is heard or clicked before the first frame: opened after it, the audio device and the
+    // clicks' own connection to the display do not hold it back.
     bool openedAfterFirstFrame;
 
     void OpenAfterFirstFrame()
@@ -291,6 +291,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (openedAfterFirstFrame) return;
         openedAfterFirstFrame = true;
         sounds.Open();
+        quickClicks = QuickClicks.Listen();
     }
 
     /// <summary>The line a window prints once its first frame is on screen.</summary>
