@@ -160,6 +160,9 @@ methods.Add("levers tried, each measured before and after on the development mac
     + "a mode from its own scene where said): painting workers ending once nothing waits and pool threads retiring after 1 s: 58 -> 38 threads at play (JIT 63 -> 43; the bare loop 34, JIT 38), memory unchanged; "
     + "pictures painted when a scene can show them and let go when it is left (menu's own, shop's, unchosen skins): 153 -> 151 MiB peak, 148 -> 138 MiB at the end of the run, a mode 150 -> 136 MiB; "
     + "only the first scene's pictures painted until it is on screen: 151 -> 150 MiB; a round's pause panel and bursts painted after its first frame: 150 -> 146 MiB (a mode unchanged); "
+    + "a round letting go the court or hoop front only another round shows (the modes' own arena, hard mode's own hoop front): a mode 136.8 -> 132.5 MiB, hard mode 135.6 -> 132.0 (medians of 3, 600 frames); "
+    + "tried and dropped, a mode: Skia's caches purged, the C heap trimmed (malloc_trim) and a compacting collection once painting ends, Skia's cache limits lowered from the start (136.4 -> 136.3 and 136.5 MiB, hard mode 135.7 -> 135.8 and 135.7: "
+    + "the peak comes while the round's later pictures are painted, before any of these runs); the pause panel not painted ahead at all would take 3 MiB more (measured, not kept: its first pause would wait for it); "
     + "tried and dropped: sending painted pictures to the GPU ahead (+5 MiB), a collection after each big upload (+-0.2 MiB), two painting workers instead of four (+-0.5 MiB), "
     + "the pause panel painted on the first pause (-3 to -4.5 MiB, but a 40-85 ms wait on pausing); measured earlier to move nothing (+-1.6 MiB or less): GC conserve memory, "
     + "non-concurrent GC, gen0 size, tiered compilation settings, ReadyToRun, MALLOC_ARENA_MAX; the text atlas already holds only the letters shown, as the bare loop's does");

@@ -11,8 +11,8 @@ namespace Velmoro.Game.Art;
 /// Which pictures are painted ahead and which are let go as the player moves between scenes, while
 /// pictures are painted in the background (a window): the menu paints a round's pictures ahead, the
 /// shop every skin, the pause panel the menu's; a round lets the menu's own pictures go (the
-/// backdrop, the title card, the menu's icons), leaving the shop lets its own go and the skins not
-/// chosen. A picture let go and shown again is painted again, behind the frame already on screen.
+/// backdrop, the title card, the menu's icons) and the court or hoop front only another round
+/// shows, leaving the shop lets its own go and the skins not chosen. A picture let go and shown again is painted again, behind the frame already on screen.
 /// Without background painting (a run without a window) every picture is painted once when read
 /// and kept.
 /// </summary>
@@ -38,6 +38,10 @@ public static class ScenePictures
             if (i != net) release.Add(art.Nets[i].Texture);
             if (i != floor) release.Add(art.Floors[i].Texture);
         }
+        // a round shows one court and one hoop front; the other rounds' are painted again from the menu
+        if (scene is TimeChallengeScene.Index or HardModeScene.Index) release.Add(art.Court.Texture);
+        if (scene is ClassicScene.Index or TimeChallengeScene.Index) release.Add(art.HardHoopFront.Texture);
+        if (scene == HardModeScene.Index) release.Add(art.HoopFront.Texture);
         drawing.Release(release);
 
         ahead.Add(art.Balls[ball].Texture);

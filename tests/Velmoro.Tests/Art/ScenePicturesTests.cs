@@ -11,14 +11,15 @@ namespace Velmoro.Tests.Art;
 public class ScenePicturesTests
 {
     [Theory]
-    [InlineData(ClassicScene.Name)]
-    [InlineData(TimeChallengeScene.Name)]
-    [InlineData(HardModeScene.Name)]
-    public void A_round_holds_none_of_the_pictures_let_go_when_it_is_entered(string scene)
+    [InlineData(ClassicScene.Name, ClassicScene.Index)]
+    [InlineData(TimeChallengeScene.Name, TimeChallengeScene.Index)]
+    [InlineData(HardModeScene.Name, HardModeScene.Index)]
+    public void A_round_holds_none_of_the_pictures_let_go_when_it_is_entered(string scene, int index)
     {
         // every picture any object of the round may show, its panels and the settings panel the pause
         // panel opens included, shown or not yet: none may be one the round lets go
-        using var h = new PlayHarness(scene);
+        var letGo = LetGoEntering(index);
+        using var h = new PlayHarness(scene, beforeStart: rt => ChooseSkins(rt.Prefs));
         h.Run(2);
         var held = new HashSet<string>();
         foreach (var o in h.Runtime.Objects)
@@ -28,6 +29,7 @@ public class ScenePicturesTests
                 if (sprite != null) held.Add(sprite.Name);
             }
         Assert.Empty(held.Intersect(ScenePictures.MenuOnly(GameArt.Shared).Select(s => s.Name)));
+        Assert.Empty(held.Intersect(letGo));
     }
 
     static readonly string[] MenuOnly =
@@ -37,9 +39,7 @@ public class ScenePicturesTests
     static HashSet<string> LetGoEntering(int scene)
     {
         using var h = new PlayHarness(scene: null);
-        h.Runtime.Prefs.SetInt(SavedKeys.CurrentBall, 2);
-        h.Runtime.Prefs.SetInt(SavedKeys.CurrentNet, 4);
-        h.Runtime.Prefs.SetInt(SavedKeys.CurrentFloor, 1);
+        ChooseSkins(h.Runtime.Prefs);
         // the shop was visited: its pictures exist
         _ = ShopArt.Shared;
         var drawing = new TextureDrawing();
@@ -50,14 +50,22 @@ public class ScenePicturesTests
         return into.Select(t => t.Name).ToHashSet();
     }
 
+    static void ChooseSkins(Velmoro.Engine.Preferences.PreferencesStore prefs)
+    {
+        prefs.SetInt(SavedKeys.CurrentBall, 2);
+        prefs.SetInt(SavedKeys.CurrentNet, 4);
+        prefs.SetInt(SavedKeys.CurrentFloor, 1);
+    }
+
     static readonly string[] Unchosen = ["basketBall", "tennisBall", "bowlingBall", "volleyBall", "netOne", "netTwo", "netThree", "netFour", "floorOne", "floorThree", "floorFour", "floorFive"];
 
     public static TheoryData<int, string[]> LetGo => new()
     {
-        // a round: the menu's and the shop's own pictures and the skins not chosen
-        { ClassicScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen] },
-        { TimeChallengeScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen] },
-        { HardModeScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen] },
+        // a round: the menu's and the shop's own pictures, the skins not chosen, and the court or hoop
+        // front only another round shows (the modes draw their own arena, hard mode its own hoop front)
+        { ClassicScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen, "hardHoopFront"] },
+        { TimeChallengeScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen, "court", "hardHoopFront"] },
+        { HardModeScene.Index, [.. MenuOnly, .. ShopNames(), .. Unchosen, "court", "hoopFront"] },
         // back in the menu: the shop's and the skins not chosen
         { MainMenuScene.Index, [.. ShopNames(), .. Unchosen] },
         // the shop shows every skin and leads back to the menu: nothing goes
@@ -72,11 +80,10 @@ public class ScenePicturesTests
     {
         var letGo = LetGoEntering(scene);
         Assert.Equal(expected.ToHashSet(), letGo);
-        // what a round draws stays: the chosen skins, the court, the pause panel
+        // what a round draws stays: the chosen skins, the pause panel
         Assert.DoesNotContain("soccerBall", letGo);
         Assert.DoesNotContain("netFive", letGo);
         Assert.DoesNotContain("floorTwo", letGo);
-        Assert.DoesNotContain("court", letGo);
         Assert.DoesNotContain("panel", letGo);
     }
 
