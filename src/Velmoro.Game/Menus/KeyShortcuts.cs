@@ -48,9 +48,11 @@ public class KeyShortcuts : Component
         var swipe = FindWithTag(PlayField.BallTag)?.GetComponent<Swipe>();
         // in play the arrows, Space and the pad's cross and south button aim and shoot: the ring waits for a panel
         bool aiming = swipe != null && (swipe.pause is { } pause && focus.Reaches(pause));
-        // with a panel open the ring reaches the corner buttons too: restart, sound
+        // with a panel open the ring reaches the corner buttons too: restart, sound; not past the
+        // settings, which take every key while they show
+        var settingsBack = Find(SettingsPanel.BackName)?.GetComponent<Button>();
         focus.Beside.Clear();
-        if (swipe != null)
+        if (swipe != null && settingsBack == null)
         {
             if (swipe.reset != null) focus.Beside.Add(swipe.reset);
             if (swipe.mute != null) focus.Beside.Add(swipe.mute);
@@ -67,7 +69,7 @@ public class KeyShortcuts : Component
         if (input.KeysPressed.Count == 0 && !back && !start && !press && step == 0) return;
         bool mute = input.KeyPressed(Mute);
         // the settings panel takes Esc first, over whichever screen opened it
-        if (back && Find(SettingsPanel.BackName)?.GetComponent<Button>() is { } settingsBack)
+        if (back && settingsBack != null)
         {
             settingsBack.Click();
             back = false;

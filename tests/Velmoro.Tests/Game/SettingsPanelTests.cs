@@ -22,6 +22,12 @@ public class SettingsPanelTests
         return h;
     }
 
+    static bool Within(Velmoro.Engine.Objects.SceneObject? o, Velmoro.Engine.Objects.SceneObject panel)
+    {
+        for (; o != null; o = o.Parent) if (o == panel) return true;
+        return false;
+    }
+
     static string Shown(PlayHarness h, string name) => h.Object(name).GetComponentInChildren<Label>()!.Text;
 
     [Theory]
@@ -49,8 +55,11 @@ public class SettingsPanelTests
 
         h.Tap(from == "menu" ? MainMenuScene.SettingsName : PlayControls.PauseSettingsName);
         Assert.NotNull(h.Runtime.Find(SettingsPanel.PanelName));
-        // only the panel's own buttons can be reached while it shows
+        // only the panel's own buttons can be reached while it shows, by a tap or by the ring
         foreach (var name in covered) Assert.Null(h.Runtime.Find(name));
+        h.Key("Tab");
+        var panel = h.Runtime.Find(SettingsPanel.PanelName)!;
+        Assert.All(h.Runtime.Focus.InReadingOrder(), b => Assert.True(Within(b.Object, panel), $"the ring reaches {b.Object.Name} behind the settings"));
 
         if (close == "back") h.Tap(SettingsPanel.BackName);
         else h.Key(close);
