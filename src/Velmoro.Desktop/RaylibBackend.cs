@@ -26,6 +26,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     // the cursor last set: Raylib makes a new system cursor each time it is set to the hand
     bool handCursor;
     ScreenLayout layout;
+    // the layout the pointer was last read under
+    ScreenLayout pointerLayout;
     RenderTexture2D target;
     bool open;
     DisplayCheck? display;
@@ -312,7 +314,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // A click whose press and release came within one frame is not in the button state.
         bool clicked = quickClicks is not null && quickClicks.TakeUnseenClick(down || buttonWasDown) && Raylib.IsCursorOnScreen();
         buttonWasDown = down;
-        return new PointerState(down, x, y, clicked);
+        bool refitted = layout != pointerLayout;
+        pointerLayout = layout;
+        return new PointerState(down, x, y, clicked, refitted);
     }
 
     public void ReadKeys(List<string> pressed)

@@ -7,8 +7,10 @@ namespace Velmoro.Engine;
 /// <summary>
 /// The pointer (mouse) as the backend saw it this frame, in logical pixels with y up.
 /// <paramref name="Clicked"/>: pressed and released since the last frame while not seen down.
+/// <paramref name="Refitted"/>: the screen was fitted to the window anew since the last frame, so a
+/// resting mouse may read as elsewhere on it without having moved.
 /// </summary>
-public readonly record struct PointerState(bool Down, float X, float Y, bool Clicked = false);
+public readonly record struct PointerState(bool Down, float X, float Y, bool Clicked = false, bool Refitted = false);
 
 /// <summary>
 /// What a host (a window, or nothing at all) gives the engine. The engine calls it from the

@@ -48,6 +48,8 @@ internal static class HouseAdViews
         // taps on the banner stay on the banner; where it opens nothing it is a shield, with no hand over it
         var tap = Add<Button>(rt, Child(rt, root, "BannerButton"), new Vector2(0.5f, 0.5f), Vector2.Zero, px);
         tap.AddClickListener(tapped.Invoke);
+        // not even while the start-up covers the game's buttons: Enter must not open an advert
+        tap.Focusable = false;
         SetLive(root, false, ads.Look);
         var band = Add<Image>(rt, Child(rt, root, "BannerBand"), new Vector2(0f, 0.5f), new Vector2(4 * dpScale, 0), new Vector2(2 * dpScale, px.Y * 0.7f));
         band.Color = Ink;

@@ -14,6 +14,9 @@ public sealed class Button : UiElement
     public Color32 Color { get; set; } = Color32.White;
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keys' and pad's ring goes to it; an advert's banner is left to the mouse.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Pressed look while a touch that began on it is held.</summary>
     internal bool Pressed;
 

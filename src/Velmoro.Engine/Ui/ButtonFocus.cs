@@ -42,7 +42,7 @@ public sealed class ButtonFocus
     /// <summary>Whether the ring can go to the button: shown, interactable, visible, and nothing over its middle (or only a layer, for one <see cref="Beside"/>).</summary>
     public bool Reaches(Button b)
     {
-        if (b.Object.IsDestroyed || !b.IsActiveAndEnabled || !b.Interactable || (b.Sprite == null && b.Color.A == 0)) return false;
+        if (b.Object.IsDestroyed || !b.IsActiveAndEnabled || !b.Interactable || !b.Focusable || (b.Sprite == null && b.Color.A == 0)) return false;
         var top = router.TopAt(b.Rect.Center);
         return top == b || (top is { Overlay: false } && Beside.Contains(b));
     }

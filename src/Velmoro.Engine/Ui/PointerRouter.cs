@@ -43,7 +43,8 @@ internal sealed class PointerRouter(List<UiElement> elements, IPlatformBackend b
     public void Hover(PointerState pointer)
     {
         var at = new Vector2(pointer.X, pointer.Y);
-        if (pointerBefore is { } was && was != at) Focus?.Hide();
+        // a window resized by the keys (the settings, F11) moves the screen under the mouse, not the mouse
+        if (pointerBefore is { } was && was != at && !pointer.Refitted) Focus?.Hide();
         pointerBefore = at;
         var over = ButtonAt(new Vector2(pointer.X, pointer.Y));
         // a layer's invisible shield is no button to the player

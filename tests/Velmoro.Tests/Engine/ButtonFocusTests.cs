@@ -69,6 +69,25 @@ public class ButtonFocusTests
     }
 
     [Fact]
+    public void A_window_resized_under_a_resting_mouse_leaves_the_ring()
+    {
+        var window = new FakeBackend { MouseAt = new Vector2(30, 30) };
+        var (rt, play, _) = Scene(window);
+        using var _ = rt;
+        Frame(rt, window);
+        rt.Focus.Show(play);
+        Frame(rt, window);
+        // the screen re-fitted: the same mouse now reads elsewhere on it
+        window.Script(new PointerState(false, 90, 140, Refitted: true));
+        Frame(rt, window);
+        Assert.Equal(play, rt.Focus.Current);
+        // a real move still hides it
+        window.MouseAt = new Vector2(200, 300);
+        Frame(rt, window);
+        Assert.Null(rt.Focus.Current);
+    }
+
+    [Fact]
     public void A_shot_the_keys_queued_on_touch_zero_leaves_the_ring()
     {
         var window = new FakeBackend { MouseAt = new Vector2(30, 30) };

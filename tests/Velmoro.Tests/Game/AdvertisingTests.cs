@@ -533,6 +533,19 @@ public class AdvertisingTests
     }
 
     [Fact]
+    public void The_keys_leave_the_banner_to_the_mouse_even_while_the_start_up_covers_the_menu()
+    {
+        using var h = PlayHarness.Launched();
+        h.RunUntil(() => h.Runtime.Find("BannerButton") != null, 600, "the banner");
+        Assert.Null(h.Runtime.Focus.Current);
+        h.Key("Tab");
+        Assert.NotEqual("BannerButton", h.Runtime.Focus.Current?.Object.Name);
+        h.WaitForMenu();
+        h.Run(2);
+        Assert.Equal(MainMenuScene.PlayName, h.Runtime.Focus.Current?.Object.Name);
+    }
+
+    [Fact]
     public void In_play_the_banner_and_the_card_open_nothing_and_offer_no_call()
     {
         using var h = PlayHarness.Launched();
