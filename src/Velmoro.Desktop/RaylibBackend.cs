@@ -431,6 +431,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         int width = layout.LogicalWidth, height = layout.LogicalHeight;
         var items = list.Items;
+        // every text's size and letters go into the atlas at once, before anything is drawn
+        if (text is not null || ShowsText(items)) (text ??= TextPainter.Load(FontLocator.Find())).Prepare(items, scale);
         // Bars where the window's shape differs; a fractional offset leaves a sliver.
         bool bars = toWindow && (offsetX > 0.01f || offsetY > 0.01f);
         // the bars take the scene's own background colour: no black frame round the game
@@ -470,6 +472,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (toWindow && noticeLines.Length > 0) DrawNotice(width, scale);
         Raylib.EndMode2D();
         if (bars) Raylib.EndScissorMode();
+    }
+
+    static bool ShowsText(ReadOnlySpan<DrawCommand> items)
+    {
+        foreach (ref readonly var c in items)
+            if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 }) return true;
+        return false;
     }
 
     void DrawNotice(int width, float scale)
@@ -661,6 +670,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (textures.Counts is { } counts && (counts.LetGo > 0 || counts.PaintedWhileDrawing > 0))
             Console.Error.WriteLine($"window: pictures let go {counts.LetGo}, uploaded again {counts.UploadedAgain}, painted while a frame was drawn {counts.PaintedWhileDrawing}, "
                 + $"longest wait behind a frame on screen {longestHold * 1000:F0} ms");
+        // for whoever checks that a screen's new texts go into the atlas at once (a test)
+        if (text?.Packings is { Packings: > 0 } packed)
+            Console.Error.WriteLine($"window: text atlas packed {packed.Packings} times, at most {packed.MostInOneDrawing} in one drawing of the screen");
         textures.Dispose();
         corners.Dispose();
         text?.Dispose();

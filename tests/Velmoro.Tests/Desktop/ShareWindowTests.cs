@@ -27,5 +27,9 @@ public sealed class ShareWindowTests(WindowHost host) : IClassFixture<WindowHost
         var png = PngFile.Read(copy);
         Assert.Equal((1080, 2340, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
         Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "data", "cache", "shared img.png")), File.ReadAllBytes(copy));
+        // the sheet shows a dozen texts at sizes the menu has not drawn, and the capture draws the
+        // menu at twice the window's: each drawing takes its new letters into the atlas in one packing
+        var packed = Assert.Single(run.ErrorLines, l => l.StartsWith("window: text atlas packed ", StringComparison.Ordinal));
+        Assert.EndsWith(" at most 1 in one drawing of the screen", packed);
     }
 }
