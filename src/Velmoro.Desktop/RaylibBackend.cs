@@ -26,7 +26,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     // the cursor last set: Raylib makes a new system cursor each time it is set to the hand
     bool handCursor;
     ScreenLayout layout;
-    RenderTexture2D target;
     bool open;
     DisplayCheck? display;
     QuickClicks? quickClicks;
@@ -602,19 +601,29 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public IScreenGrab GrabScreen()
     {
         if (!open || shown is null) throw new InvalidOperationException("no window frame to capture");
-        EnsureTarget();
-        Raylib.BeginTextureMode(target);
-        DrawScreen(shown, 1f, 0f, 0f, toWindow: false);
-        Raylib.EndTextureMode();
+        int width = layout.LogicalWidth, height = layout.LogicalHeight;
+        var reserved = ScreenCapture.Reserve(width, height);
+        // captures are rare: the window's frames do not carry a logical-size target around
+        RenderTexture2D target;
         try
         {
-            return ScreenCapture.Grab(target);
+            target = ScreenCapture.Target(width, height);
+        }
+        catch (InvalidOperationException)
+        {
+            ScreenCapture.Release(reserved);
+            throw;
+        }
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            DrawScreen(shown, 1f, 0f, 0f, toWindow: false);
+            Raylib.EndTextureMode();
+            return ScreenCapture.Grab(target, reserved);
         }
         finally
         {
-            // captures are rare: the window's frames do not carry a logical-size target around
             Raylib.UnloadRenderTexture(target);
-            target = default;
         }
     }
 
@@ -648,13 +657,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (width > 0 && height > 0) layout = ScreenLayout.For(width, height);
     }
 
-    void EnsureTarget()
-    {
-        if (target.Id != 0 && target.Texture.Width == layout.LogicalWidth && target.Texture.Height == layout.LogicalHeight) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(layout.LogicalWidth, layout.LogicalHeight);
-    }
-
     static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     static Color Opaque(Color32 c) => new(c.R, c.G, c.B, (byte)255);
@@ -676,8 +678,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         textures.Dispose();
         corners.Dispose();
         text?.Dispose();
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
         Raylib.CloseWindow();
         open = false;
         if (ownPictures != null)
