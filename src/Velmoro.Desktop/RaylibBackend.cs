@@ -403,8 +403,20 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         }
         else HoldForArt(list);
         shown = list;
+        // a grab taken for a frame whose end did not come for it
+        if (grabbed is { } unused)
+        {
+            grabbed = null;
+            ScreenCapture.Drop(unused);
+        }
         Raylib.BeginDrawing();
         DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
+        // the share asked for this frame is taken now, in the time the frame would wait out
+        if (grabExpected)
+        {
+            grabExpected = false;
+            grabbed = TryGrab(list);
+        }
         // EndDrawing swaps, polls input and waits out the rest of the frame.
         Raylib.EndDrawing();
         DropOwnPicture();
@@ -597,10 +609,39 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (open && shown is not null) GrabScreen().Write(path);
     }
 
-    /// <summary>The frame on screen drawn at 1080 wide and read back; its PNG is made later, off the main loop.</summary>
+    bool grabExpected;
+    // the logical screen taken while the frame on screen was drawn, for the grab at its end
+    IScreenGrab? grabbed;
+
+    public void ExpectGrab() => grabExpected = open;
+
+    /// <summary>The frame on screen drawn at 1080 wide and read back (as it was drawn, when expected); its PNG is made later, off the main loop.</summary>
     public IScreenGrab GrabScreen()
     {
         if (!open || shown is null) throw new InvalidOperationException("no window frame to capture");
+        if (grabbed is { } taken)
+        {
+            grabbed = null;
+            return taken;
+        }
+        return Grab(shown);
+    }
+
+    IScreenGrab? TryGrab(RenderList list)
+    {
+        try
+        {
+            return Grab(list);
+        }
+        catch (InvalidOperationException)
+        {
+            // taken again at the end of the frame, which tells why
+            return null;
+        }
+    }
+
+    IScreenGrab Grab(RenderList list)
+    {
         int width = layout.LogicalWidth, height = layout.LogicalHeight;
         var reserved = ScreenCapture.Reserve(width, height);
         // captures are rare: the window's frames do not carry a logical-size target around
@@ -617,7 +658,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         try
         {
             Raylib.BeginTextureMode(target);
-            DrawScreen(shown, 1f, 0f, 0f, toWindow: false);
+            DrawScreen(list, 1f, 0f, 0f, toWindow: false);
             Raylib.EndTextureMode();
             return ScreenCapture.Grab(target, reserved);
         }
@@ -678,6 +719,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         textures.Dispose();
         corners.Dispose();
         text?.Dispose();
+        if (grabbed is { } unused) ScreenCapture.Drop(unused);
+        grabbed = null;
         Raylib.CloseWindow();
         open = false;
         if (ownPictures != null)

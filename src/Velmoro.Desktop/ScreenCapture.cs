@@ -91,6 +91,12 @@ static unsafe class ScreenCapture
         return new Pixels(new Image { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 }, ownBuffer: true);
     }
 
+    /// <summary>Lets go of a grab that will not be written.</summary>
+    public static void Drop(IScreenGrab grab)
+    {
+        if (grab is Pixels pixels) pixels.Drop();
+    }
+
     /// <summary>The pixels as read, bottom row first; <paramref name="ownBuffer"/> when they are in a buffer of ours, else in one of the library's.</summary>
     sealed class Pixels(Image image, bool ownBuffer) : IScreenGrab
     {
@@ -127,9 +133,21 @@ static unsafe class ScreenCapture
             }
             finally
             {
-                if (ownBuffer) NativeMemory.Free(taken.Data);
-                else Raylib.UnloadImage(taken);
+                Free(taken);
             }
+        }
+
+        public void Drop()
+        {
+            var taken = image;
+            image = default;
+            if (taken.Data is not null) Free(taken);
+        }
+
+        void Free(Image taken)
+        {
+            if (ownBuffer) NativeMemory.Free(taken.Data);
+            else Raylib.UnloadImage(taken);
         }
     }
 
