@@ -619,6 +619,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public IScreenGrab GrabScreen()
     {
         if (!open || shown is null) throw new InvalidOperationException("no window frame to capture");
+        // an expectation said after this frame was drawn is met here, not by the next frame
+        grabExpected = false;
         if (grabbed is { } taken)
         {
             grabbed = null;

@@ -257,15 +257,16 @@ sealed unsafe class TextPainter : IDisposable
 
     /// <summary>
     /// Before a frame is drawn: every size and letter its texts lack goes into the atlas in one
-    /// packing. Made while drawing, each would pack and upload the atlas again, and swapping the
-    /// atlas mid-frame makes the renderer finish what it was given first; a screen that shows
-    /// many new texts at once (a panel opening) would pay that a text.
+    /// packing. Made while drawing, each new text would pack and upload the whole atlas again and
+    /// first send the drawing so far to the renderer: a panel opening with a dozen new texts paid
+    /// that a dozen times in its first frame.
     /// </summary>
     public void Prepare(ReadOnlySpan<DrawCommand> items, float scale)
     {
         mostInOneDrawing = Math.Max(mostInOneDrawing, packingsThisDrawing);
         packingsThisDrawing = 0;
         if (fileData is null) return;
+        int newSizes = 0;
         foreach (ref readonly var c in items)
         {
             if (c.Kind != DrawKind.Text || string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) continue;
@@ -275,7 +276,11 @@ sealed unsafe class TextPainter : IDisposable
             if (wanted.TryGetValue(size, out var glyphs)) wanted[size] = glyphs.With(SlotsOf(c.Text));
             else if (made) wanted[size] = font!.Glyphs.With(SlotsOf(c.Text));
             // past the cap the nearest made size serves, as when drawing
-            else if (sizes.Count + wanted.Count < MaxSizes) wanted[size] = new AtlasGlyphs(codepoints.Length).With(SlotsOf(c.Text));
+            else if (sizes.Count + newSizes < MaxSizes)
+            {
+                wanted[size] = new AtlasGlyphs(codepoints.Length).With(SlotsOf(c.Text));
+                newSizes++;
+            }
         }
         if (wanted.Count == 0) return;
         MakeWanted();
