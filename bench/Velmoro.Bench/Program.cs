@@ -166,6 +166,14 @@ methods.Add("levers tried, each measured before and after on the development mac
     + "tried and dropped: sending painted pictures to the GPU ahead (+5 MiB), a collection after each big upload (+-0.2 MiB), two painting workers instead of four (+-0.5 MiB), "
     + "the pause panel painted on the first pause (-3 to -4.5 MiB, but a 40-85 ms wait on pausing); measured earlier to move nothing (+-1.6 MiB or less): GC conserve memory, "
     + "non-concurrent GC, gen0 size, tiered compilation settings, ReadyToRun, MALLOC_ARENA_MAX; the text atlas already holds only the letters shown, as the bare loop's does");
+// what was tried against the share goal, as measured when it was tried (not in this run)
+methods.Add("share levers tried, each before and after on the development machine (the share row's run, medians of 5 JIT and 6 Native AOT runs interleaved, on a loaded machine; "
+    + "the first share's frames are the one that takes the picture and the next, where the sheet and the pause panel it opens first show): "
+    + "a drawing's new text sizes and letters packed into the atlas at once before it is drawn, not once a text (11 packings in the sheet's first frame): that frame 44 -> 41 ms (JIT, 4 runs); "
+    + "the capture's render texture without a depth buffer and read into an RGB buffer a worker pages in while the frame is drawn again: the capture 23-29 -> 16-27 ms on a first share; "
+    + "the capture taken while its frame is drawn, in the time the frame would wait out, not after: the frame taking it 59 -> 31 ms (AOT 64 -> 21), later shares' longest 43 and 29 -> 19 and 17 ms (AOT 53 and 25 -> 20 and 19); "
+    + "left: the sheet's first frame, 63 -> 61 ms (AOT 83 -> 74), the row's longest in every run (this bench, 3 runs: JIT 69.7 ms, AOT 65.0 ms), 39-43 ms of it uploading the pause panel's and the sheet's pictures and making their mipmaps on their first showing (with the pause panel shown once before, by Esc at frame 100, the row reads 31-48 ms JIT and 24-33 ms AOT, 3 runs each); "
+    + "tried and dropped: a frame's new pictures sent to the GPU before it is drawn (no gain: 35-43 ms either way); earlier, the capture read back a frame later (92-131 ms) and its buffer kept between shares (no clear gain)");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 

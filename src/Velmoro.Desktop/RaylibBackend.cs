@@ -28,7 +28,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     ScreenLayout layout;
     // the layout the pointer was last read under
     ScreenLayout pointerLayout;
-    RenderTexture2D target;
     bool open;
     DisplayCheck? display;
     QuickClicks? quickClicks;
@@ -408,8 +407,20 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         }
         else HoldForArt(list);
         shown = list;
+        // a grab taken for a frame whose end did not come for it
+        if (grabbed is { } unused)
+        {
+            grabbed = null;
+            ScreenCapture.Drop(unused);
+        }
         Raylib.BeginDrawing();
         DrawScreen(list, layout.Scale, layout.OffsetX, layout.OffsetY, toWindow: true);
+        // the share asked for this frame is taken now, in the time the frame would wait out
+        if (grabExpected)
+        {
+            grabExpected = false;
+            grabbed = TryGrab(list);
+        }
         // EndDrawing swaps, polls input and waits out the rest of the frame.
         Raylib.EndDrawing();
         DropOwnPicture();
@@ -435,6 +446,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         int width = layout.LogicalWidth, height = layout.LogicalHeight;
         var items = list.Items;
+        // every text's size and letters go into the atlas at once, before anything is drawn
+        if (text is not null || ShowsText(items)) (text ??= TextPainter.Load(FontLocator.Find())).Prepare(items, scale);
         // Bars where the window's shape differs; a fractional offset leaves a sliver.
         bool bars = toWindow && (offsetX > 0.01f || offsetY > 0.01f);
         // the bars take the scene's own background colour: no black frame round the game
@@ -474,6 +487,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (toWindow && noticeLines.Length > 0) DrawNotice(width, scale);
         Raylib.EndMode2D();
         if (bars) Raylib.EndScissorMode();
+    }
+
+    static bool ShowsText(ReadOnlySpan<DrawCommand> items)
+    {
+        foreach (ref readonly var c in items)
+            if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 }) return true;
+        return false;
     }
 
     void DrawNotice(int width, float scale)
@@ -593,23 +613,64 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (open && shown is not null) GrabScreen().Write(path);
     }
 
-    /// <summary>The frame on screen drawn at 1080 wide and read back; its PNG is made later, off the main loop.</summary>
+    bool grabExpected;
+    // the logical screen taken while the frame on screen was drawn, for the grab at its end
+    IScreenGrab? grabbed;
+
+    public void ExpectGrab() => grabExpected = open;
+
+    /// <summary>The frame on screen drawn at 1080 wide and read back (as it was drawn, when expected); its PNG is made later, off the main loop.</summary>
     public IScreenGrab GrabScreen()
     {
         if (!open || shown is null) throw new InvalidOperationException("no window frame to capture");
-        EnsureTarget();
-        Raylib.BeginTextureMode(target);
-        DrawScreen(shown, 1f, 0f, 0f, toWindow: false);
-        Raylib.EndTextureMode();
+        // an expectation said after this frame was drawn is met here, not by the next frame
+        grabExpected = false;
+        if (grabbed is { } taken)
+        {
+            grabbed = null;
+            return taken;
+        }
+        return Grab(shown);
+    }
+
+    IScreenGrab? TryGrab(RenderList list)
+    {
         try
         {
-            return ScreenCapture.Grab(target);
+            return Grab(list);
+        }
+        catch (InvalidOperationException)
+        {
+            // taken again at the end of the frame, which tells why
+            return null;
+        }
+    }
+
+    IScreenGrab Grab(RenderList list)
+    {
+        int width = layout.LogicalWidth, height = layout.LogicalHeight;
+        var reserved = ScreenCapture.Reserve(width, height);
+        // captures are rare: the window's frames do not carry a logical-size target around
+        RenderTexture2D target;
+        try
+        {
+            target = ScreenCapture.Target(width, height);
+        }
+        catch (InvalidOperationException)
+        {
+            ScreenCapture.Release(reserved);
+            throw;
+        }
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            DrawScreen(list, 1f, 0f, 0f, toWindow: false);
+            Raylib.EndTextureMode();
+            return ScreenCapture.Grab(target, reserved);
         }
         finally
         {
-            // captures are rare: the window's frames do not carry a logical-size target around
             Raylib.UnloadRenderTexture(target);
-            target = default;
         }
     }
 
@@ -643,13 +704,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (width > 0 && height > 0) layout = ScreenLayout.For(width, height);
     }
 
-    void EnsureTarget()
-    {
-        if (target.Id != 0 && target.Texture.Width == layout.LogicalWidth && target.Texture.Height == layout.LogicalHeight) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(layout.LogicalWidth, layout.LogicalHeight);
-    }
-
     static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     static Color Opaque(Color32 c) => new(c.R, c.G, c.B, (byte)255);
@@ -665,11 +719,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (textures.Counts is { } counts && (counts.LetGo > 0 || counts.PaintedWhileDrawing > 0))
             Console.Error.WriteLine($"window: pictures let go {counts.LetGo}, uploaded again {counts.UploadedAgain}, painted while a frame was drawn {counts.PaintedWhileDrawing}, "
                 + $"longest wait behind a frame on screen {longestHold * 1000:F0} ms");
+        // for whoever checks that a screen's new texts go into the atlas at once (a test)
+        if (text?.Packings is { Packings: > 0 } packed)
+            Console.Error.WriteLine($"window: text atlas packed {packed.Packings} times, at most {packed.MostInOneDrawing} in one drawing of the screen");
         textures.Dispose();
         corners.Dispose();
         text?.Dispose();
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        if (grabbed is { } unused) ScreenCapture.Drop(unused);
+        grabbed = null;
         Raylib.CloseWindow();
         open = false;
         if (ownPictures != null)

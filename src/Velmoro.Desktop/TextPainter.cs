@@ -182,6 +182,8 @@ sealed unsafe class TextPainter : IDisposable
     /// </summary>
     bool Repack()
     {
+        packings++;
+        packingsThisDrawing++;
         int count = 0;
         foreach (var size in sizes.Values) count += size.Count;
         var widths = new int[count];
@@ -243,10 +245,109 @@ sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    int packings, packingsThisDrawing, mostInOneDrawing;
+
+    /// <summary>Times the atlas was packed, and the most times one drawing of the screen packed it.</summary>
+    public (int Packings, int MostInOneDrawing) Packings => (packings, Math.Max(mostInOneDrawing, packingsThisDrawing));
+
+    static int SizeFor(float pixels) => Math.Clamp((int)MathF.Round(pixels), MinPixels, MaxPixels);
+
+    // sizes a frame's texts need and the letters each lacks, gathered before any is drawn
+    readonly Dictionary<int, AtlasGlyphs> wanted = new();
+
+    /// <summary>
+    /// Before a frame is drawn: every size and letter its texts lack goes into the atlas in one
+    /// packing. Made while drawing, each new text would pack and upload the whole atlas again and
+    /// first send the drawing so far to the renderer: a panel opening with a dozen new texts paid
+    /// that a dozen times in its first frame.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<DrawCommand> items, float scale)
+    {
+        mostInOneDrawing = Math.Max(mostInOneDrawing, packingsThisDrawing);
+        packingsThisDrawing = 0;
+        if (fileData is null) return;
+        int newSizes = 0;
+        foreach (ref readonly var c in items)
+        {
+            if (c.Kind != DrawKind.Text || string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) continue;
+            int size = SizeFor(c.FontSize * lineHeightPerEm * scale);
+            bool made = sizes.TryGetValue(size, out var font);
+            if (made && (font!.Stuck || HoldsAll(font.Glyphs, c.Text))) continue;
+            if (wanted.TryGetValue(size, out var glyphs)) wanted[size] = glyphs.With(SlotsOf(c.Text));
+            else if (made) wanted[size] = font!.Glyphs.With(SlotsOf(c.Text));
+            // past the cap the nearest made size serves, as when drawing
+            else if (sizes.Count + newSizes < MaxSizes)
+            {
+                wanted[size] = new AtlasGlyphs(codepoints.Length).With(SlotsOf(c.Text));
+                newSizes++;
+            }
+        }
+        if (wanted.Count == 0) return;
+        MakeWanted();
+        wanted.Clear();
+    }
+
+    bool HoldsAll(AtlasGlyphs glyphs, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (!glyphs.Holds(Slot(rune.Value))) return false;
+        return true;
+    }
+
+    /// <summary>Rasterises the wanted sizes and letters and packs them all into one new atlas; on a failure every size keeps what it had.</summary>
+    void MakeWanted()
+    {
+        var added = new List<SizeFont>();
+        // each widened size with what it had, for the packing that fails
+        var widened = new List<(SizeFont Font, SizeFont Before)>();
+        foreach (var (size, glyphs) in wanted)
+        {
+            GlyphInfo* infos = Rasterise(size, glyphs);
+            if (sizes.TryGetValue(size, out var font))
+            {
+                if (infos == null)
+                {
+                    font.Stuck = true;
+                    continue;
+                }
+                widened.Add((font, new SizeFont(size, font.Glyphs, font.Infos) { Recs = font.Recs }));
+                font.Glyphs = glyphs;
+                font.Infos = infos;
+                font.Recs = new Rectangle[glyphs.Slots.Length];
+            }
+            else if (infos != null)
+            {
+                added.Add(sizes[size] = new SizeFont(size, glyphs, infos));
+            }
+        }
+        if (added.Count == 0 && widened.Count == 0) return;
+        bool packed = Repack();
+        foreach (var (font, before) in widened)
+        {
+            if (packed)
+            {
+                before.Unload();
+                continue;
+            }
+            font.Unload();
+            font.Glyphs = before.Glyphs;
+            font.Infos = before.Infos;
+            font.Recs = before.Recs;
+            font.Stuck = true;
+        }
+        if (packed) return;
+        foreach (var font in added)
+        {
+            sizes.Remove(font.Pixels);
+            font.Unload();
+        }
+        Console.Error.WriteLine("font: cannot add this frame's letters to the atlas, showing them as '?' where it can");
+    }
+
     /// <summary>The font for text <paramref name="pixels"/> high on the window; a new size starts with <paramref name="text"/>'s letters.</summary>
     SizeFont? For(float pixels, string text)
     {
-        int size = Math.Clamp((int)MathF.Round(pixels), MinPixels, MaxPixels);
+        int size = SizeFor(pixels);
         if (sizes.TryGetValue(size, out var font)) return font;
         if (sizes.Count < MaxSizes)
         {

@@ -46,6 +46,9 @@ public interface IPlatformBackend
     /// <summary>Takes the logical screen as drawn this frame, to be written later off the main loop.</summary>
     IScreenGrab GrabScreen();
 
+    /// <summary>A <see cref="GrabScreen"/> comes at the end of this frame: a window may take it as it draws the frame, inside the frame's own time.</summary>
+    void ExpectGrab() { }
+
     /// <summary>Vertical sync count (0 = off) and target frames per second.</summary>
     void ApplyFramePacing(int vSyncCount, int targetFrameRate);
 

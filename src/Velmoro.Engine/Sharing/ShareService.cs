@@ -86,6 +86,15 @@ public sealed class ShareService : IOverlay
         return lastSave = ScreenSave.Start(path, grab, lastSave);
     }
 
+    /// <summary>
+    /// The screen this frame draws is to be saved at its end: said before the frame is drawn, a
+    /// window takes it while drawing, before it waits out the rest of the frame, not after.
+    /// </summary>
+    public void ExpectSave()
+    {
+        if (CacheFolder != null) rt.Backend.ExpectGrab();
+    }
+
     /// <summary>A save that cannot be made, for <paramref name="problem"/>; the sheet tells it as any other.</summary>
     public ScreenSave CannotSave(string path, string problem) => ScreenSave.Refused(path, problem);
 

@@ -16,7 +16,11 @@ public class ShareButton : Component
     public const string FileName = "shared img.png";
     public const string Subject = "Velmoro";
 
-    public void ShareScreen() => StartRoutine(TakeScreenshotAndShare());
+    public void ShareScreen()
+    {
+        Runtime.Sharing.ExpectSave();
+        StartRoutine(TakeScreenshotAndShare());
+    }
 
     // nothing of its own changes in play; a share under way goes with the scene
     public override void OnReturnToPool() { }

@@ -27,5 +27,28 @@ public sealed class ShareWindowTests(WindowHost host) : IClassFixture<WindowHost
         var png = PngFile.Read(copy);
         Assert.Equal((1080, 2340, 8, 2), (png.Width, png.Height, png.BitDepth, png.ColourType));
         Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "data", "cache", "shared img.png")), File.ReadAllBytes(copy));
+        // the picture is the menu as the frame that asked drew it, taken while drawing that frame: not
+        // the sheet that opened after it (which dims the whole screen), nor a blank or turned one;
+        // row by row it is the headless menu of that frame
+        string headlessShot = Path.Combine(folder, "menu.png");
+        var headless = DesktopProgram.Run(["--headless", "--frames", "201", "--window", "540x1170", "--no-ads", "--screenshot", headlessShot, "--data-dir", Path.Combine(folder, "data2")]);
+        Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.StandardError}");
+        byte[] shared = png.DecodeRgb(), alone = PngFile.Read(headlessShot).DecodeRgb();
+        for (int y = 0; y < png.Height; y++)
+        {
+            double inWindow = RowMean(shared, png.Width, y), inHeadless = RowMean(alone, png.Width, y);
+            Assert.True(Math.Abs(inWindow - inHeadless) < 30, $"row {y}: mean {inWindow:F0} shared, {inHeadless:F0} headless");
+        }
+        // the sheet shows a dozen texts at sizes the menu has not drawn, and the capture draws the
+        // menu at twice the window's: each drawing takes its new letters into the atlas in one packing
+        var packed = Assert.Single(run.ErrorLines, l => l.StartsWith("window: text atlas packed ", StringComparison.Ordinal));
+        Assert.EndsWith(" at most 1 in one drawing of the screen", packed);
+    }
+
+    static double RowMean(byte[] rgb, int width, int y)
+    {
+        long sum = 0;
+        for (int i = y * width * 3, end = i + width * 3; i < end; i++) sum += rgb[i];
+        return sum / (width * 3.0);
     }
 }
