@@ -70,6 +70,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         var modeLists = Windows.WriteModeLists(scratch);
         var checkedRuns = new Runs(scratch);
         var sets = new List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)>();
+        var startOwn = new List<string>();
         var jitBare = Builds.JitBare(jitDir);
         sets.Add(("JIT", jitDir, Builds.JitGame(jitDir), jitBare, jitBare.How));
         if (publishedDir is not null)
@@ -96,7 +97,8 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             rows.Add(Row.Of($"window frame, uncapped ({set})", w.GameFrameMs, w.BareFrameMs, "ms", "F2", 1.0));
             rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
             // the player's build shows its first frame no later than the bare window
-            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", set == "published" ? 1.0 : 1.5));
+            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F1", set == "published" ? 1.0 : 1.5));
+            startOwn.Add($"{set} {w.GameStartOwnMs:F0} ms against {w.BareStartOwnMs:F0} ms");
             rows.Add(Row.Of($"peak memory, window ({set})", w.GamePeakMiB, w.BarePeakMiB, "MiB", "F0", 1.15));
             rows.Add(Row.Of($"frame around a share ({set})", w.ShareLongestMs, w.ShareMedianMs, "ms", "F1", 3.0));
             Windows.MoreFigures more;
@@ -125,8 +127,11 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             + $"({c.Sprites} sprites, {c.Rects} rectangles, {c.Texts} texts in all), the {c.Textures} textures that round draws at their sizes ({c.Mipmapped} mipmapped and trilinear where the game draws them below half size, the rest bilinear, clamped), "
             + $"the court written opaque with no clear under it and cut at the floor ({c.Cut} of the {c.Frames} lists), texts in {font} rasterised per pixel size with only the letters shown, one atlas; timed the same way; median of {runs} paired runs; "
             + DiscardNotes(checkedRuns, sets, "window frame"));
-        methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
-            + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and an audio device and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs; "
+        methods.Add($"start to first frame: from just before the process is spawned to its one line \"window: first frame N ms\" (printed once EndDrawing of its first frame returned) reaching the bench through a pipe, on the bench's own clock (Stopwatch); "
+            + "the N in that line counts from the start time the system keeps in 10 ms ticks, too coarse for a gap of a few ms, and is only given here: median "
+            + string.Join(", ", startOwn) + "; "
+            + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and an audio device and draws one cleared frame, timed the same way; "
+            + $"median of {Windows.StartRuns} paired runs, each pair in turn game or bare first; "
             + "the game's one-frame run has no play to check, the bare one is checked as below; " + DiscardNotes(checkedRuns, sets, "start"));
         methods.Add($"peak memory: the process's own maximum resident set as the kernel kept it (ru_maxrss from wait4 when it is reaped) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); "
             + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
