@@ -171,6 +171,14 @@ methods.Add("levers tried, each measured before and after on the development mac
     + "tried and dropped: sending painted pictures to the GPU ahead (+5 MiB), a collection after each big upload (+-0.2 MiB), two painting workers instead of four (+-0.5 MiB), "
     + "the pause panel painted on the first pause (-3 to -4.5 MiB, but a 40-85 ms wait on pausing); measured earlier to move nothing (+-1.6 MiB or less): GC conserve memory, "
     + "non-concurrent GC, gen0 size, tiered compilation settings, ReadyToRun, MALLOC_ARENA_MAX; the text atlas already holds only the letters shown, as the bare loop's does");
+// what was tried against the published build's first frame, as measured when it was tried
+methods.Add("levers tried against the first frame (Native AOT build, start to first frame on the bench's clock, medians of 41 interleaved runs on a loaded machine): "
+    + "the window opened without the X input method's table of compose sequences (the game reads keys, never typed text; the bare window still reads it): 147 -> 113 ms, the bare 137 ms (51 runs under heavier load: 202 -> 161 ms, the bare 186 ms); "
+    + "a rounded shape's solid parts drawn from its corner mask, one texture and one draw call: the start-up bar's own draw 13.7 -> 12.7 ms (a cleared frame 7.4 ms; the rest is the software renderer "
+    + "readying its shaders, from its disk cache, for the first real draw); measured and not kept: OptimizationPreference=Size (two sets, 148.5 and 151.6 -> 147.5 and 153.5 ms; "
+    + "peak memory 144.9 -> 144.3 MiB from the menu, the modes 132.9 and 132.1 unchanged), IlcFoldIdenticalMethodBodies (-> 144.2 and 148.8 ms; 144.6, 132.7 and 132.4 MiB; "
+    + "a folded method's crash line could name its twin), the art painting begun after the first frame (the bar's draw 12.6 -> 10.5 ms, but the first scene would wait as much longer for its art), "
+    + "the display check left out (no gain: its connection waits out the X server as the window library's would), stack trace data not tried (the crash line needs it)");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 
