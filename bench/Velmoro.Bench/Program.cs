@@ -70,6 +70,7 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         var modeLists = Windows.WriteModeLists(scratch);
         var checkedRuns = new Runs(scratch);
         var sets = new List<(string Set, string Dir, Launcher Game, Launcher? Bare, string BareHow)>();
+        var startOwn = new List<string>();
         var jitBare = Builds.JitBare(jitDir);
         sets.Add(("JIT", jitDir, Builds.JitGame(jitDir), jitBare, jitBare.How));
         if (publishedDir is not null)
@@ -96,7 +97,8 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             rows.Add(Row.Of($"window frame, uncapped ({set})", w.GameFrameMs, w.BareFrameMs, "ms", "F2", 1.0));
             rows.Add(Row.Of($"window CPU time a frame, uncapped ({set})", w.GameCpuMs, w.BareCpuMs, "ms", "F2", null));
             // the player's build shows its first frame no later than the bare window
-            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F0", set == "published" ? 1.0 : 1.5));
+            rows.Add(Row.Of($"start to first frame ({set})", w.GameStartMs, w.BareStartMs, "ms", "F1", set == "published" ? 1.0 : 1.5));
+            startOwn.Add($"{set} {w.GameStartOwnMs:F0} ms against {w.BareStartOwnMs:F0} ms");
             rows.Add(Row.Of($"peak memory, window ({set})", w.GamePeakMiB, w.BarePeakMiB, "MiB", "F0", 1.15));
             rows.Add(Row.Of($"frame around a share ({set})", w.ShareLongestMs, w.ShareMedianMs, "ms", "F1", 3.0));
             Windows.MoreFigures more;
@@ -125,8 +127,11 @@ if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
             + $"({c.Sprites} sprites, {c.Rects} rectangles, {c.Texts} texts in all), the {c.Textures} textures that round draws at their sizes ({c.Mipmapped} mipmapped and trilinear where the game draws them below half size, the rest bilinear, clamped), "
             + $"the court written opaque with no clear under it and cut at the floor ({c.Cut} of the {c.Frames} lists), texts in {font} rasterised per pixel size with only the letters shown, one atlas; timed the same way; median of {runs} paired runs; "
             + DiscardNotes(checkedRuns, sets, "window frame"));
-        methods.Add($"start to first frame: the process's start time (from the system) to its first frame on screen (after EndDrawing returned), as the window's one line \"window: first frame N ms\" says; "
-            + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and an audio device and draws one cleared frame, timed the same way; median of {Windows.StartRuns} paired runs; "
+        methods.Add($"start to first frame: from just before the process is spawned to its one line \"window: first frame N ms\" (printed once EndDrawing of its first frame returned) reaching the bench through a pipe, on the bench's own clock (Stopwatch); "
+            + "the N in that line counts from the start time the system keeps in 10 ms ticks, too coarse for a gap of a few ms, and is only given here: median "
+            + string.Join(", ", startOwn) + "; "
+            + $"the game's first frame is its start-up bar (a fresh data folder, the main menu first); bare: a process that opens a {Windows.Size} window and an audio device and draws one cleared frame, timed the same way; "
+            + $"median of {Windows.StartRuns} paired runs, each pair in turn game or bare first; "
             + "the game's one-frame run has no play to check, the bare one is checked as below; " + DiscardNotes(checkedRuns, sets, "start"));
         methods.Add($"peak memory: the process's own maximum resident set as the kernel kept it (ru_maxrss from wait4 when it is reaped) over {Windows.MemoryFrames} frames from the main menu into a classic round (`--autoplay`); "
             + $"bare: the bare loop over {Windows.MemoryFrames} frames drawing {m.Frames} draw lists taken every {Windows.ListEvery} frames of the same run played headless, with the {m.Textures} textures that run draws ({m.Mipmapped} mipmapped), "
@@ -174,6 +179,14 @@ methods.Add("share levers tried, each before and after on the development machin
     + "the capture taken while its frame is drawn, in the time the frame would wait out, not after: the frame taking it 59 -> 31 ms (AOT 64 -> 21), later shares' longest 43 and 29 -> 19 and 17 ms (AOT 53 and 25 -> 20 and 19); "
     + "left: the sheet's first frame, 63 -> 61 ms (AOT 83 -> 74), the row's longest in every run (this bench, 3 runs: JIT 69.7 ms, AOT 65.0 ms), 39-43 ms of it uploading the pause panel's and the sheet's pictures and making their mipmaps on their first showing (with the pause panel shown once before, by Esc at frame 100, the row reads 31-48 ms JIT and 24-33 ms AOT, 3 runs each); "
     + "tried and dropped: a frame's new pictures sent to the GPU before it is drawn (no gain: 35-43 ms either way); earlier, the capture read back a frame later (92-131 ms) and its buffer kept between shares (no clear gain)");
+// what was tried against the published build's first frame, as measured when it was tried
+methods.Add("levers tried against the first frame (Native AOT build, start to first frame on the bench's clock, medians of 41 interleaved runs on a loaded machine): "
+    + "the window opened without the X input method's table of compose sequences (the game reads keys, never typed text; the bare window still reads it): 147 -> 113 ms, the bare 137 ms (51 runs under heavier load: 202 -> 161 ms, the bare 186 ms); "
+    + "a rounded shape's solid parts drawn from its corner mask, one texture and one draw call: the start-up bar's own draw 13.7 -> 12.7 ms (a cleared frame 7.4 ms; the rest is the software renderer "
+    + "readying its shaders, from its disk cache, for the first real draw); measured and not kept: OptimizationPreference=Size (two sets, 148.5 and 151.6 -> 147.5 and 153.5 ms; "
+    + "peak memory 144.9 -> 144.3 MiB from the menu, the modes 132.9 and 132.1 unchanged), IlcFoldIdenticalMethodBodies (-> 144.2 and 148.8 ms; 144.6, 132.7 and 132.4 MiB; "
+    + "a folded method's crash line could name its twin), the art painting begun after the first frame (the bar's draw 12.6 -> 10.5 ms, but the first scene would wait as much longer for its art), "
+    + "the display check left out (no gain: its connection waits out the X server as the window library's would), stack trace data not tried (the crash line needs it)");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 

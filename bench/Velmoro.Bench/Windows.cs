@@ -138,7 +138,7 @@ sealed class Runs(string scratch)
     /// A game run in a fresh data folder; <paramref name="play"/> runs are checked for play going on,
     /// the score among it once the run has played <paramref name="scoreDue"/> seconds.
     /// </summary>
-    public Child.Outcome Game(Launcher game, string figure, string[] arguments, int frames, bool play, double scoreDue = double.NaN)
+    public Child.Outcome Game(Launcher game, string figure, string[] arguments, int frames, bool play, double scoreDue = double.NaN, string? watchLine = null)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -147,7 +147,7 @@ sealed class Runs(string scratch)
             string recording = Path.Combine(scratch, $"recording-{n}.txt");
             var args = new List<string>(arguments) { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
             if (play) args.AddRange(["--record", recording]);
-            var outcome = Start(game, args, n);
+            var outcome = Start(game, args, n, watchLine);
             string? problem = play ? PlayProblem(recording, data, frames, scoreDue) : null;
             LastRecording = recording;
             if (problem is null) return outcome;
@@ -155,12 +155,12 @@ sealed class Runs(string scratch)
         }
     }
 
-    public Child.Outcome Bare(Launcher bare, string figure, string[] arguments, int frames)
+    public Child.Outcome Bare(Launcher bare, string figure, string[] arguments, int frames, string? watchLine = null)
     {
         for (int attempt = 1; ; attempt++)
         {
             var args = new List<string>(arguments) { "--frames", frames.ToString(CultureInfo.InvariantCulture) };
-            var outcome = Start(bare, args, runIndex++);
+            var outcome = Start(bare, args, runIndex++, watchLine);
             string? problem = outcome.Output.Contains("bare: focus lost", StringComparison.Ordinal) ? "focus lost"
                 : !outcome.Output.Contains($"bare: frames drawn {frames}\n", StringComparison.Ordinal) ? "fewer frames drawn than asked"
                 : null;
@@ -177,11 +177,11 @@ sealed class Runs(string scratch)
         if (attempt >= MaxTries) throw new AllDiscardedException($"{figure}: {MaxTries} runs in a row discarded ({problem})");
     }
 
-    Child.Outcome Start(Launcher launcher, List<string> args, int n)
+    Child.Outcome Start(Launcher launcher, List<string> args, int n, string? watchLine = null)
     {
         var all = new List<string>(launcher.Prefix);
         all.AddRange(args);
-        var outcome = Child.Run(launcher.File, all, Path.Combine(scratch, $"output-{n}.txt"));
+        var outcome = Child.Run(launcher.File, all, Path.Combine(scratch, $"output-{n}.txt"), watchLine);
         if (outcome.ExitCode != 0)
             throw new InvalidOperationException($"{launcher.File} {string.Join(' ', all)}: exit {outcome.ExitCode}: {outcome.Output.Trim()}");
         return outcome;
@@ -233,7 +233,8 @@ static class Windows
     // the short run outlasts the art still being drawn in the background after the first frame, so the
     // frames between the two are the steady state
     public const int ShortRun = 600, LongRun = 3000;
-    public const int StartRuns = 5, MemoryFrames = 600;
+    // the start differs by a few ms between builds, within a spread of tens on a loaded machine: many runs
+    public const int StartRuns = 31, MemoryFrames = 600;
     // shares by F12 in a capped classic round, each sheet closed and play resumed before the next;
     // a share's stall shows in the frames after the one it was asked in
     public static readonly int[] ShareAt = [300, 420, 540];
@@ -243,7 +244,8 @@ static class Windows
 
     /// <summary>Medians; the bare side's are NaN where there is no bare loop built that way.</summary>
     public readonly record struct Figures(double GameFrameMs, double BareFrameMs, double GameCpuMs, double BareCpuMs,
-        double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB, double ShareLongestMs = double.NaN, double ShareMedianMs = double.NaN);
+        double GameStartMs, double BareStartMs, double GamePeakMiB, double BarePeakMiB, double ShareLongestMs = double.NaN, double ShareMedianMs = double.NaN,
+        double GameStartOwnMs = double.NaN, double BareStartOwnMs = double.NaN);
 
     /// <summary>The draw lists the bare loop draws: the classic round's for the frame, the menu into a round's for memory.</summary>
     public sealed record Lists(string Classic, string Memory, DrawLists.Summary ClassicSummary, DrawLists.Summary MemorySummary);
@@ -284,11 +286,27 @@ static class Windows
 
         var gameStart = new List<double>();
         var bareStart = new List<double>();
+        var gameOwn = new List<double>();
+        var bareOwn = new List<double>();
         string startFigure = $"start ({set})";
         for (int run = 0; run < StartRuns; run++)
         {
-            gameStart.Add(FirstFrame(checkedRuns.Game(game, startFigure, ["--window", Size, "--seed", "1"], 1, play: false)));
-            if (bare is not null) bareStart.Add(FirstFrame(checkedRuns.Bare(bare, startFigure, ["--window", Size], 1)));
+            // in turn first: neither side always follows the other's exit
+            for (int side = 0; side < 2; side++)
+            {
+                if ((side == 0) == (run % 2 == 0))
+                {
+                    var g = checkedRuns.Game(game, startFigure, ["--window", Size, "--seed", "1"], 1, play: false, watchLine: FirstFrameLine);
+                    gameStart.Add(FirstFrameArrival(g));
+                    gameOwn.Add(FirstFrameOwn(g));
+                }
+                else if (bare is not null)
+                {
+                    var b = checkedRuns.Bare(bare, startFigure, ["--window", Size], 1, watchLine: FirstFrameLine);
+                    bareStart.Add(FirstFrameArrival(b));
+                    bareOwn.Add(FirstFrameOwn(b));
+                }
+            }
         }
 
         var gamePeak = new List<double>();
@@ -302,7 +320,8 @@ static class Windows
 
         var (shareLongest, shareMedian) = ShareFrameTimes(game, Path.GetDirectoryName(lists.Classic)!, checkedRuns, set, runs, classicDue);
         return new Figures(Stats.Median(gameFrame), Stats.Median(bareFrame), Stats.Median(gameCpu), Stats.Median(bareCpu),
-            Stats.Median(gameStart), Stats.Median(bareStart), Stats.Median(gamePeak), Stats.Median(barePeak), shareLongest, shareMedian);
+            Stats.Median(gameStart), Stats.Median(bareStart), Stats.Median(gamePeak), Stats.Median(barePeak), shareLongest, shareMedian,
+            Stats.Median(gameOwn), Stats.Median(bareOwn));
     }
 
     /// <summary>
@@ -393,13 +412,18 @@ static class Windows
 
     public static double ScoreDue(DrawLists.Summary s) => s.FirstGoalSeconds * ScoreDueFactor;
 
-    /// <summary>From the process's own line: its start to its first frame on screen.</summary>
-    static double FirstFrame(Child.Outcome outcome)
+    const string FirstFrameLine = "window: first frame ";
+
+    /// <summary>From just before the spawn to the process's first-frame line reaching the bench, in ms.</summary>
+    static double FirstFrameArrival(Child.Outcome outcome) =>
+        double.IsNaN(outcome.LineSeconds) ? throw new InvalidOperationException("bench: a window run printed no first-frame line") : outcome.LineSeconds * 1000;
+
+    /// <summary>The process's own figure in that line: its start, as the system keeps it, to its first frame on screen.</summary>
+    static double FirstFrameOwn(Child.Outcome outcome)
     {
-        const string Line = "window: first frame ";
         foreach (var line in outcome.Output.Split('\n'))
-            if (line.StartsWith(Line, StringComparison.Ordinal))
-                return double.Parse(line.AsSpan(Line.Length, line.IndexOf(' ', Line.Length) - Line.Length), CultureInfo.InvariantCulture);
+            if (line.StartsWith(FirstFrameLine, StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(FirstFrameLine.Length, line.IndexOf(' ', FirstFrameLine.Length) - FirstFrameLine.Length), CultureInfo.InvariantCulture);
         throw new InvalidOperationException("bench: a window run printed no first-frame line");
     }
 }

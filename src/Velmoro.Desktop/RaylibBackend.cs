@@ -134,12 +134,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             if (nowhere) Directory.SetCurrentDirectory("/proc");
             log($"window: no private folder for Raylib's own F12 picture ({e.Message}); {(nowhere ? "it is not kept" : "it goes to the working folder")}");
         }
+        bool composeSkipped = SkipComposeTable();
         try
         {
             Raylib.InitWindow(initialWindow.Width, initialWindow.Height, Title);
         }
         finally
         {
+            if (composeSkipped) ForgetEmptyComposeTable();
             try
             {
                 if (before != null) Directory.SetCurrentDirectory(before);
@@ -150,6 +152,32 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             }
         }
     }
+
+    // The game reads keys, never typed text, so the X input method's table of compose sequences
+    // (half a megabyte of text parsed at each start in a UTF-8 locale, some 15 ms of the window's
+    // start) goes unread: the window library opens it with an empty one. A table the player named
+    // is left alone, and the setting is gone again once the window is open.
+    const string ComposeFileVariable = "XCOMPOSEFILE";
+
+    static bool SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ComposeFileVariable) is not null) return false;
+        fixed (byte* name = "XCOMPOSEFILE\0"u8, empty = "/dev/null\0"u8)
+            return setenv(name, empty, 0) == 0;
+    }
+
+    static void ForgetEmptyComposeTable()
+    {
+        fixed (byte* name = "XCOMPOSEFILE\0"u8) _ = unsetenv(name);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    static extern int setenv(byte* name, byte* value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    static extern int unsetenv(byte* name);
 
     // After a frame: Raylib has just written its own F12 picture, which nobody asked to keep.
     void DropOwnPicture()

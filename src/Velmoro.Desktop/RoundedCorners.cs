@@ -30,12 +30,22 @@ sealed class RoundedCorners : IDisposable
         Raylib.DrawTexturePro(mask, new Rectangle(0, 0, pixels, -pixels), new Rectangle(x, y + h - r, r, r), default, 0, color);
         Raylib.DrawTexturePro(mask, new Rectangle(0, 0, -pixels, -pixels), new Rectangle(x + w - r, y + h - r, r, r), default, 0, color);
         // edge to edge, never overlapping: a see-through colour is laid once everywhere
-        if (w > 2 * r) Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), color);
+        if (w > 2 * r) Fill(mask, pixels, new Rectangle(x + r, y, w - 2 * r, h), color);
         if (h > 2 * r)
         {
-            Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), color);
-            Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), color);
+            Fill(mask, pixels, new Rectangle(x, y + r, r, h - 2 * r), color);
+            Fill(mask, pixels, new Rectangle(x + w - r, y + r, r, h - 2 * r), color);
         }
+    }
+
+    // The solid parts come from the mask too, from the middle of its innermost pixel (it and its
+    // neighbours are wholly inside the disc from 3 pixels up): one texture for the whole shape is
+    // one draw call, and the first frame (the start-up bar) makes the renderer ready one way of
+    // drawing, not two.
+    static void Fill(Texture2D mask, int pixels, Rectangle rect, Color color)
+    {
+        if (pixels < 3) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawTexturePro(mask, new Rectangle(pixels - 0.5f, pixels - 0.5f, 0, 0), rect, default, 0, color);
     }
 
     unsafe Texture2D Mask(int pixels)
