@@ -63,10 +63,11 @@ internal static class PanelCard
     /// <summary>
     /// A card as pieces that draw the same picture for a fraction of its memory: its left edge
     /// (corners, shadow, border) at full size, mirrored for the right one (the look must be the same
-    /// either side of the middle); between them everything but the glow depends on
-    /// the row alone, so a column one pixel wide stretched across holds it; the glow, a smooth falloff,
-    /// is painted <paramref name="glowStep"/> times smaller and stretched over it, and the border's
-    /// bottom run is drawn again on top of the glow.
+    /// either side of the middle); between them everything but the glow depends on the row alone, so
+    /// a column one pixel wide stretched across holds it, and the glow, a smooth falloff, is painted
+    /// <paramref name="glowStep"/> times smaller and stretched over it; the border's bottom run, which
+    /// lies over the glow, is a strip of its own at full size with all that is under it (a line on
+    /// nothing would darken at the edges once the window shrinks it).
     /// </summary>
     public static Sprite Pieces(string name, int width, int height, Look k, int glowStep)
     {
@@ -75,43 +76,41 @@ internal static class PanelCard
         int edge = (int)MathF.Ceiling(MathF.Max(face.Left + k.Radius, k.Shadow.Left + k.Radius + 3f * k.ShadowBlur)) + 2;
         while ((width - 2 * edge) % glowStep != 0) edge++;
         int middle = width - 2 * edge;
-        int glowBottom = (int)MathF.Floor(face.Bottom);
+        // the bottom strip: the border's two lines and a few rows above them
+        int bottom = (int)MathF.Floor(face.Bottom) - 10;
         int glowTop = (int)MathF.Floor(MathF.Max(face.Top, k.GlowAt.Y - k.GlowRadius));
-        while ((glowBottom - glowTop) % glowStep != 0) glowTop--;
+        while ((bottom - glowTop) % glowStep != 0) glowTop--;
         bool symmetric = face.Left + face.Right == width && k.Shadow.Left + k.Shadow.Right == width && k.GlowAt.X * 2f == width;
-        if (!symmetric || edge < face.Left + k.Radius || width - edge > face.Right - k.Radius || (!k.GlowOverSheen && glowTop < k.SheenBottom) || glowTop <= face.Top + k.Radius)
+        if (!symmetric || edge < face.Left + k.Radius || width - edge > face.Right - k.Radius || (!k.GlowOverSheen && glowTop < k.SheenBottom)
+            || glowTop <= face.Top + k.Radius || bottom <= glowTop)
             throw new ArgumentException($"card {name}: its glow or corners are not the same either side or leave no middle to stretch");
 
         Texture Part(string part, int w, int h, Action<SKCanvas> draw) => SpritePainter.Paint(name + part, w, h, draw).Texture;
         var left = Part("Left", edge, height, c => Draw(c, k));
-        int mid = width / 2;
-        var column = Part("Middle", 1, height, c =>
+        var column = Part("Middle", 1, bottom, c =>
         {
-            c.Translate(-mid, 0f);
-            Draw(c, k, Layers.Face);
-            // the border's bottom run lies under the glow: drawn over it by its own piece
-            c.ClipRect(new SKRect(mid, 0f, mid + 1, glowTop));
-            Draw(c, k, Layers.Lines);
+            c.Translate(-width / 2, 0f);
+            Draw(c, k, Layers.Face | Layers.Lines);
         });
-        var glow = Part("Glow", middle / glowStep, (glowBottom - glowTop) / glowStep, c =>
+        var glow = Part("Glow", middle / glowStep, (bottom - glowTop) / glowStep, c =>
         {
             c.Scale(1f / glowStep);
             c.Translate(-edge, -glowTop);
             Draw(c, k, Layers.Glow);
         });
-        var lines = Part("Lines", 1, height - glowTop, c =>
+        var strip = Part("Bottom", middle, height - bottom, c =>
         {
-            c.Translate(-mid, -glowTop);
-            Draw(c, k, Layers.Lines);
+            c.Translate(-edge, -bottom);
+            Draw(c, k);
         });
         return new Sprite(name, width, height,
         [
             new SpritePiece(left, new RectI(0, 0, edge, height)),
             // the card is the same either side of its middle: the right edge is the left one mirrored
             new SpritePiece(left, new RectI(width - edge, 0, edge, height), mirrored: true),
-            new SpritePiece(column, new RectI(edge, 0, middle, height)),
-            new SpritePiece(glow, new RectI(edge, glowTop, middle, glowBottom - glowTop)),
-            new SpritePiece(lines, new RectI(edge, glowTop, middle, height - glowTop)),
+            new SpritePiece(column, new RectI(edge, 0, middle, bottom)),
+            new SpritePiece(glow, new RectI(edge, glowTop, middle, bottom - glowTop)),
+            new SpritePiece(strip, new RectI(edge, bottom, middle, height - bottom)),
         ]);
     }
 
