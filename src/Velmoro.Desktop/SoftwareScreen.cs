@@ -48,8 +48,11 @@ public static class SoftwareScreen
                     canvas.Save();
                     canvas.Translate(x, y);
                     canvas.RotateDegrees(-c.Rotation);
+                    // a negative size is a mirrored sprite, as in the window (Skia draws no reversed rectangle)
+                    canvas.Scale(c.Width < 0 ? -1f : 1f, c.Height < 0 ? -1f : 1f);
                     var src = new SKRect(c.Source.X, c.Source.Y, c.Source.X + c.Source.Width, c.Source.Y + c.Source.Height);
-                    var dst = new SKRect(-c.Width / 2, -c.Height / 2, c.Width / 2, c.Height / 2);
+                    float w = MathF.Abs(c.Width), sh = MathF.Abs(c.Height);
+                    var dst = new SKRect(-w / 2, -sh / 2, w / 2, sh / 2);
                     using var tint = SKColorFilter.CreateBlendMode(paint.Color, SKBlendMode.Modulate);
                     using var p = new SKPaint { IsAntialias = true, ColorFilter = tint };
                     canvas.DrawImage(ImageOf(c.Texture), src, dst, sampling, p);

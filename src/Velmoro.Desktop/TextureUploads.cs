@@ -16,6 +16,7 @@ sealed unsafe class TextureUploads : IDisposable
 
     // Below half size, plain bilinear skips texels and a shrinking ball sparkles.
     const float MipmapBelow = 0.5f;
+    const int CollectAtOnce = 1 << 20;
 
     readonly List<Uploaded> all = new();
     readonly HashSet<EngineTexture> letGo = new();
@@ -76,9 +77,23 @@ sealed unsafe class TextureUploads : IDisposable
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         var uploaded = new Uploaded(gpu);
         // the GPU has its copy; nothing on this side reads them again
-        released += texture.Pixels.Length;
-        texture.ReleasePixels();
+        LetPixelsGo(texture);
         return uploaded;
+    }
+
+    internal void LetPixelsGo(EngineTexture texture)
+    {
+        // from the size: a reference to the pixels held here would keep them through the collection
+        int length = texture.Width * texture.Height * 4;
+        released += length;
+        texture.ReleasePixels();
+        // a big picture's pixels are handed back at once, not after the frame: a scene's first frame
+        // would otherwise hold its pictures twice, here and on the GPU, at the run's peak
+        if (length >= CollectAtOnce)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            released = 0;
+        }
     }
 
     /// <summary>Drops the GPU copy and the pixels of each: the next frame that draws one paints and uploads it again.</summary>

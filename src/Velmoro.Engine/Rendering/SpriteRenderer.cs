@@ -55,7 +55,7 @@ public sealed class SpriteRenderer : Renderer2D
         if (SharedMaterial != null) tint *= SharedMaterial.Color.ToBytes();
         // the rotation about y turns the sprite edge-on: its width follows the cosine
         float yTurn = MathF.Cos(t.RotationY * MathF.PI / 180f);
-        list.AddSprite(Sprite.Texture, Sprite.Rect, screen.X, screen.Y,
+        Sprite.AddTo(list, screen.X, screen.Y,
             Sprite.WorldWidth * s.X * ppu * yTurn, Sprite.WorldHeight * s.Y * ppu, t.WorldRotationZ, tint);
     }
 }

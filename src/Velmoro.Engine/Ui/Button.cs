@@ -76,7 +76,7 @@ public sealed class Button : UiElement
             float rounding = MathF.Min(r.Width, r.Height) * 0.55f;
             list.AddRect(c.X, c.Y, r.Width * 1.1f, r.Height * 1.1f, rounding, HoverGlow);
         }
-        if (Sprite != null) list.AddSprite(Sprite.Texture, Sprite.Rect, c.X, c.Y, r.Width * shrink, r.Height * shrink, 0, tint);
+        if (Sprite != null) Sprite.AddTo(list, c.X, c.Y, r.Width * shrink, r.Height * shrink, 0, tint);
         else list.AddRect(c.X, c.Y, r.Width * shrink, r.Height * shrink, r.Height / 2, tint);
     }
 }

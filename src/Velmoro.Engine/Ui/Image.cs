@@ -33,7 +33,7 @@ public sealed class Image : UiElement
     {
         var r = Rect;
         var c = r.Center;
-        if (Sprite != null) list.AddSprite(Sprite.Texture, Sprite.Rect, c.X, c.Y, r.Width, r.Height, Transform.WorldRotationZ, Color);
+        if (Sprite != null) Sprite.AddTo(list, c.X, c.Y, r.Width, r.Height, Transform.WorldRotationZ, Color);
         else if (Color.A > 0) list.AddRect(c.X, c.Y, r.Width, r.Height, CornerRadius, Color);
     }
 }

@@ -216,7 +216,7 @@ public sealed class GameArt
         Floors = [FloorOne, FloorTwo, FloorThree, FloorFour, FloorFive];
         // the other skins wait for the shop, or for being chosen (ScenePictures queues them then), and
         // what a round shows only later is painted once the round is on screen
-        TextureDrawing.Shared.Withdraw([.. Balls.Skip(1).Concat(Nets.Skip(1)).Concat(Floors.Skip(1)).Concat(ScenePictures.ShownLater(this)).Select(s => s.Texture)]);
+        TextureDrawing.Shared.Withdraw([.. Balls.Skip(1).Concat(Nets.Skip(1)).Concat(Floors.Skip(1)).Concat(ScenePictures.ShownLater(this)).SelectMany(s => s.Textures)]);
         AllSprites =
         [
             .. Balls, .. Nets, HoopFront, Backboard, HardHoopFront, .. Floors, Court,

@@ -196,11 +196,14 @@ internal static class InterfaceArt
     public static Sprite ButtonWide() => RaisedPill.Paint("buttonWide", RaisedPill.Wide,
         new(new SKColor(0xFF, 0xC8, 0x5E), Palette.Orange, new SKColor(0xF0, 0x64, 0x1C), new SKColor(0xC8, 0x4C, 0x16), new SKColor(0x9A, 0x33, 0x0E), 0.5f, 0.06f));
 
-    public static Sprite Panel() => SpritePainter.Paint("panel", 820, 960, c => PanelCard.Draw(c, new(
+    /// <summary>The pause, restart, result and settings card, held as pieces (<see cref="PanelCard.Pieces"/>): the whole would be 3 MiB painted ahead of every round.</summary>
+    public static Sprite Panel() => PanelCard.Pieces("panel", 820, 960, PanelLook, glowStep: 8);
+
+    internal static readonly PanelCard.Look PanelLook = new(
         Face: new SKRect(20f, 14f, 800f, 930f), Radius: 48f, Shadow: new SKRect(28f, 28f, 792f, 944f), ShadowBlur: 12f,
         Fill: [new SKColor(0x2A, 0x30, 0x6C, 232), new SKColor(0x1A, 0x1D, 0x46, 236), new SKColor(0x12, 0x14, 0x33, 240)], FillMid: 0.5f, SheenBottom: 260f,
         GlowAt: new SKPoint(410f, 930f), GlowRadius: 520f, Glow: Palette.Plum.Alpha(0.45f), GlowOverSheen: true,
-        BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: true)));
+        BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: true);
 
     public static Sprite BarBack() => SpritePainter.Paint("barBack", 600, 36, c =>
     {

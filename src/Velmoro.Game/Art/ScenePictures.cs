@@ -59,7 +59,7 @@ public static class ScenePictures
             var menu = MenuOnly(art);
             var later = ShownLater(art);
             foreach (var s in art.AllSprites)
-                if (!menu.Contains(s) && !later.Contains(s) && !IsSkin(art, s)) ahead.Add(s.Texture);
+                if (!menu.Contains(s) && !later.Contains(s) && !IsSkin(art, s)) ahead.AddRange(s.Textures);
         }
         // a round's pause panel and bursts, once its first frame is up: painted by the time they are
         // shown, never held through the change of scene
@@ -104,6 +104,6 @@ public static class ScenePictures
 
     static void Add(List<Texture> into, IReadOnlyList<Sprite> sprites)
     {
-        foreach (var s in sprites) into.Add(s.Texture);
+        foreach (var s in sprites) into.AddRange(s.Textures);
     }
 }

@@ -67,13 +67,13 @@ public class ArtTests
     public void Every_picture_let_go_is_painted_again_to_the_same_bytes()
     {
         foreach (var sprite in Painted)
-        {
-            var t = sprite.Texture;
-            byte[] first = System.Security.Cryptography.SHA256.HashData(t.Pixels);
-            t.Forget();
-            Assert.False(t.IsReady, sprite.Name);
-            Assert.Equal(first, System.Security.Cryptography.SHA256.HashData(t.Pixels));
-        }
+            foreach (var t in sprite.Textures)
+            {
+                byte[] first = System.Security.Cryptography.SHA256.HashData(t.Pixels);
+                t.Forget();
+                Assert.False(t.IsReady, t.Name);
+                Assert.Equal(first, System.Security.Cryptography.SHA256.HashData(t.Pixels));
+            }
     }
 
     [Fact]
@@ -90,14 +90,18 @@ public class ArtTests
     public void Sprite_has_its_size_and_real_detail(string name, int width, int height)
     {
         var sprite = Named(name);
-        Assert.Equal((width, height), (sprite.Texture.Width, sprite.Texture.Height));
+        // a sprite of pieces is its size and its textures smaller (PanelCardTests: that they draw the picture)
+        if (sprite.Pieces is null) Assert.Equal((width, height), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.Equal(new RectI(0, 0, width, height), sprite.Rect);
 
         // a placeholder or a failed draw is one flat colour, or a handful of them
         var colours = new HashSet<uint>();
-        var px = sprite.Texture.Pixels;
-        for (int i = 0; i < px.Length; i += 4)
-            colours.Add(BitConverter.ToUInt32(px, i));
+        foreach (var t in sprite.Textures)
+        {
+            var px = t.Pixels;
+            for (int i = 0; i < px.Length; i += 4)
+                colours.Add(BitConverter.ToUInt32(px, i));
+        }
         Assert.True(colours.Count > 100, $"{name} has only {colours.Count} distinct colours");
     }
 
@@ -331,7 +335,8 @@ public class ArtTests
         // rows are painted in parallel: any shared state between them would show up here
         var again = new GameArt();
         for (int i = 0; i < Art.AllSprites.Count; i++)
-            Assert.True(Art.AllSprites[i].Texture.Pixels.AsSpan().SequenceEqual(again.AllSprites[i].Texture.Pixels), Art.AllSprites[i].Name);
+            for (int t = 0; t < Art.AllSprites[i].Textures.Count; t++)
+                Assert.True(Art.AllSprites[i].Textures[t].Pixels.AsSpan().SequenceEqual(again.AllSprites[i].Textures[t].Pixels), Art.AllSprites[i].Textures[t].Name);
         for (int i = 0; i < Art.AllSounds.Count; i++)
             Assert.Equal(Art.AllSounds[i].Samples, again.AllSounds[i].Samples);
     }

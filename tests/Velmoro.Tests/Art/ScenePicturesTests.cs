@@ -96,7 +96,7 @@ public class ScenePicturesTests
     public void A_round_paints_its_pause_panel_and_bursts_once_its_first_frame_is_shown(int scene, bool round)
     {
         using var h = new PlayHarness(scene: null);
-        var later = ScenePictures.ShownLater(GameArt.Shared).Select(s => s.Texture).ToList();
+        var later = ScenePictures.ShownLater(GameArt.Shared).SelectMany(s => s.Textures).ToList();
         foreach (var t in later) t.Forget();
         var drawing = new TextureDrawing();
         drawing.Start(2);
@@ -127,7 +127,7 @@ public class ScenePicturesTests
         var other = art.Balls.Skip(1).Concat(art.Nets.Skip(1)).Concat(art.Floors.Skip(1)).Concat(ScenePictures.ShownLater(art)).ToList();
         // and the pause panel with its buttons' icons and a goal's bursts, shown only later in a round
         Assert.Equal(["panel", "iconHome", "iconPlay", "goalBurst", "pickupBurst", "trail"], ScenePictures.ShownLater(art).Select(s => s.Name));
-        Assert.All(other, s => Assert.False(TextureDrawing.Shared.IsWaiting(s.Texture), $"{s.Name} is queued"));
+        Assert.All(other.SelectMany(s => s.Textures), t => Assert.False(TextureDrawing.Shared.IsWaiting(t), $"{t.Name} is queued"));
         Assert.True(TextureDrawing.Shared.IsWaiting(art.Court.Texture) || art.Court.Texture.IsReady);
     }
 
