@@ -87,9 +87,11 @@ internal static class PanelCard
 
         Texture Part(string part, int w, int h, Action<SKCanvas> draw) => SpritePainter.Paint(name + part, w, h, draw).Texture;
         var left = Part("Left", edge, height, c => Draw(c, k));
-        var column = Part("Middle", 1, bottom, c =>
+        // three pixels wide, not one: the software renderer draws a picture with a side of a power of
+        // two through a shader of its own, compiled (tens of ms) the first time one shows
+        var column = Part("Middle", 3, bottom, c =>
         {
-            c.Translate(-width / 2, 0f);
+            c.Translate(-width / 2 + 1, 0f);
             Draw(c, k, Layers.Face | Layers.Lines);
         });
         var glow = Part("Glow", middle / glowStep, (bottom - glowTop) / glowStep, c =>
