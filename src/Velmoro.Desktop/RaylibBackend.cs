@@ -434,6 +434,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             WaitForArt(list);
         }
         else HoldForArt(list);
+        // one picture a frame that a panel will show at once, in the time this frame would wait out
+        if (TextureDrawing.Shared.TakeGpuAhead() is { } ahead) textures.SendAhead(ahead, layout.Scale);
         shown = list;
         // a grab taken for a frame whose end did not come for it
         if (grabbed is { } unused)
@@ -455,7 +457,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         NoteFirstFrame();
         // Pictures just sent to the GPU leave their pixels behind as garbage, and frames allocate
         // nothing that would ever make the collector run: hand that memory back now.
-        if (textures.TakeReleasedBytes() >= ReleasedBytesWorthACollection)
+        if (textures.ReleasedWorthACollection(ReleasedBytesWorthACollection))
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TextureDrawing.Shared.FrameShown();
         // the first scene is on screen and its pictures' pixels are gone: the rest may be painted ahead now

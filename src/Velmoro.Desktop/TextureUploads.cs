@@ -24,14 +24,34 @@ sealed unsafe class TextureUploads : IDisposable
     /// <summary>Pictures whose GPU copy was dropped, how many of those were uploaded again, and pictures a frame had to paint while it drew.</summary>
     public (int LetGo, int UploadedAgain, int PaintedWhileDrawing) Counts { get; private set; }
 
-    /// <summary>Bytes of pixels let go since the last <see cref="TakeReleasedBytes"/>.</summary>
+    /// <summary>Bytes of pixels let go since the last collection that handed them back.</summary>
     long released;
 
-    public long TakeReleasedBytes()
+    /// <summary>
+    /// The bytes let go since the last time this said they were worth a collection, which the
+    /// caller then runs: small ones add up over frames (a picture sent ahead each frame), so their
+    /// garbage is not kept beside their GPU copies for good.
+    /// </summary>
+    public bool ReleasedWorthACollection(long bytes)
     {
-        long bytes = released;
+        if (released < bytes) return false;
         released = 0;
-        return bytes;
+        return true;
+    }
+
+    /// <summary>
+    /// Uploads one not drawn yet, with its smaller levels where the window shows the screen shrunk:
+    /// the software renderer takes some 3 ms a picture to make them, too much for one frame that
+    /// shows a whole panel at once.
+    /// </summary>
+    public void SendAhead(EngineTexture texture, float screenScale)
+    {
+        if (texture.BackendHandle is Uploaded) return;
+        var uploaded = Ensure(texture);
+        if (screenScale >= 1f) return;
+        Raylib.GenTextureMipmaps(ref uploaded.Gpu);
+        Raylib.SetTextureFilter(uploaded.Gpu, TextureFilter.Trilinear);
+        uploaded.Mipmapped = true;
     }
 
     public Texture2D Get(EngineTexture texture, RectI source, float drawnWidth, float drawnHeight)

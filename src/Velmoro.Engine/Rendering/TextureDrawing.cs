@@ -23,6 +23,8 @@ public sealed class TextureDrawing
     volatile int releasedCount;
     readonly List<Texture> afterFrame = new();
     volatile int afterFrameCount;
+    readonly List<Texture> gpuAhead = new();
+    volatile int gpuAheadCount;
 
     internal void Queue(Texture texture)
     {
@@ -145,9 +147,46 @@ public sealed class TextureDrawing
             {
                 waiting.Remove(textures[i]);
                 first.Remove(textures[i]);
+                gpuAhead.Remove(textures[i]);
                 if (!released.Contains(textures[i])) released.Add(textures[i]);
             }
             releasedCount = released.Count;
+            gpuAheadCount = gpuAhead.Count;
+        }
+    }
+
+    /// <summary>
+    /// These go to the drawing backend's GPU, one a frame in the frame's spare time, once painted
+    /// (<see cref="TakeGpuAhead"/>): what a panel shows at once (the pause panel) is ready by then,
+    /// instead of one frame doing it all when the panel opens. Replaces any list given before.
+    /// </summary>
+    public void SendToGpuAhead(IReadOnlyList<Texture> textures)
+    {
+        lock (gate)
+        {
+            gpuAhead.Clear();
+            if (workers == 0) return;
+            for (int i = 0; i < textures.Count; i++)
+                if (!gpuAhead.Contains(textures[i])) gpuAhead.Add(textures[i]);
+            gpuAheadCount = gpuAhead.Count;
+        }
+    }
+
+    /// <summary>The next texture to send to the GPU ahead that is painted by now; null when none is (cheap when none waits).</summary>
+    public Texture? TakeGpuAhead()
+    {
+        if (gpuAheadCount == 0) return null;
+        lock (gate)
+        {
+            for (int i = 0; i < gpuAhead.Count; i++)
+            {
+                var t = gpuAhead[i];
+                if (!t.IsReady && !t.HasFailed) continue;
+                gpuAhead.RemoveAt(i);
+                gpuAheadCount = gpuAhead.Count;
+                return t.IsReady ? t : null;
+            }
+            return null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 
@@ -79,7 +80,8 @@ internal static class PanelCard
         // the bottom strip: the border's two lines and a few rows above them
         int bottom = (int)MathF.Floor(face.Bottom) - 10;
         int glowTop = (int)MathF.Floor(MathF.Max(face.Top, k.GlowAt.Y - k.GlowRadius));
-        while ((bottom - glowTop) % glowStep != 0) glowTop--;
+        // the glow's sides both a power of two or neither (see the column)
+        while ((bottom - glowTop) % glowStep != 0 || BitOperations.IsPow2((bottom - glowTop) / glowStep) != BitOperations.IsPow2(middle / glowStep)) glowTop--;
         bool symmetric = face.Left + face.Right == width && k.Shadow.Left + k.Shadow.Right == width && k.GlowAt.X * 2f == width;
         if (!symmetric || edge < face.Left + k.Radius || width - edge > face.Right - k.Radius || (!k.GlowOverSheen && glowTop < k.SheenBottom)
             || glowTop <= face.Top + k.Radius || bottom <= glowTop)
@@ -87,8 +89,8 @@ internal static class PanelCard
 
         Texture Part(string part, int w, int h, Action<SKCanvas> draw) => SpritePainter.Paint(name + part, w, h, draw).Texture;
         var left = Part("Left", edge, height, c => Draw(c, k));
-        // three pixels wide, not one: the software renderer draws a picture with a side of a power of
-        // two through a shader of its own, compiled (tens of ms) the first time one shows
+        // three pixels wide, not one: the software renderer draws a picture with one side a power of
+        // two and the other not through a shader of its own, compiled (tens of ms) the first time one shows
         var column = Part("Middle", 3, bottom, c =>
         {
             c.Translate(-width / 2 + 1, 0f);

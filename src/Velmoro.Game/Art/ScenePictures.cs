@@ -68,7 +68,12 @@ public static class ScenePictures
             var later = new List<Texture>();
             Add(later, ShownLater(art));
             drawing.DrawAheadAfterFrame(later);
+            // the pause panel opens in one frame: its pictures are on the GPU by then, a frame at a time
+            var onGpu = new List<Texture>();
+            Add(onGpu, OnPause(art));
+            drawing.SendToGpuAhead(onGpu);
         }
+        else drawing.SendToGpuAhead([]);
         drawing.DrawAhead(ahead);
     }
 
@@ -89,6 +94,10 @@ public static class ScenePictures
     /// </summary>
     public static IReadOnlyList<Sprite> ShownLater(GameArt art) =>
         [art.Panel, art.IconHome, art.IconPlay, art.GoalBurst, art.PickupBurst, art.Trail];
+
+    /// <summary>What the pause panel and the share sheet over it show at once, the first time they open.</summary>
+    public static IReadOnlyList<Sprite> OnPause(GameArt art) =>
+        [art.Panel, art.ButtonWide, art.ButtonWidePlum, art.ButtonWideTeal, art.IconPlay, art.IconHome, art.IconShare, art.IconGear];
 
     /// <summary>The menu's own pictures: no other scene shows them.</summary>
     public static IReadOnlyList<Sprite> MenuOnly(GameArt art) =>

@@ -32,6 +32,44 @@ public class ScenePicturesTests
         Assert.Empty(held.Intersect(letGo));
     }
 
+    [Theory]
+    [InlineData(ClassicScene.Name, ClassicScene.Index)]
+    [InlineData(TimeChallengeScene.Name, TimeChallengeScene.Index)]
+    [InlineData(HardModeScene.Name, HardModeScene.Index)]
+    public void Every_picture_the_pause_panel_opens_with_is_sent_to_the_GPU_ahead_a_picture_at_a_time(string scene, int index)
+    {
+        using var h = new PlayHarness(scene);
+        h.Run(2);
+        h.Tap("pause");
+        var panel = h.Runtime.Find("PausePanel")!;
+        var shown = new HashSet<Texture>();
+        void Collect(Velmoro.Engine.Objects.SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components)
+                if ((c switch { Image i => i.Sprite, Button b => b.Sprite, _ => null }) is { } sprite)
+                    foreach (var t in sprite.Textures) shown.Add(t);
+            foreach (var child in o.Children) Collect(child);
+        }
+        Collect(panel);
+        Assert.NotEmpty(shown);
+
+        var drawing = new TextureDrawing();
+        drawing.Start(1);
+        ScenePictures.Entered(h.Runtime.Prefs, index, drawing);
+        // once painted, each comes once, then none is left
+        foreach (var t in shown) _ = t.Pixels;
+        var sent = new List<Texture>();
+        for (int i = 0; i < 100 && drawing.TakeGpuAhead() is { } t; i++) sent.Add(t);
+        Assert.Equal(sent.Distinct(), sent);
+        Assert.Empty(shown.Except(sent).Select(t => t.Name));
+
+        // the menu has no panel to ready: its list is dropped
+        ScenePictures.Entered(h.Runtime.Prefs, index, drawing);
+        ScenePictures.Entered(h.Runtime.Prefs, MainMenuScene.Index, drawing);
+        Assert.Null(drawing.TakeGpuAhead());
+    }
+
     static readonly string[] MenuOnly =
         ["titleCard", "menuBackdrop", "floorFrame", "iconStar", "iconShop", "iconPower", "iconTrophy", "glyphPlay", "glyphModes", "glyphClock", "glyphFlame", "glyphBall"];
 
