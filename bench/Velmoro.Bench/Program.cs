@@ -187,6 +187,16 @@ methods.Add("levers tried against the first frame (Native AOT build, start to fi
     + "peak memory 144.9 -> 144.3 MiB from the menu, the modes 132.9 and 132.1 unchanged), IlcFoldIdenticalMethodBodies (-> 144.2 and 148.8 ms; 144.6, 132.7 and 132.4 MiB; "
     + "a folded method's crash line could name its twin), the art painting begun after the first frame (the bar's draw 12.6 -> 10.5 ms, but the first scene would wait as much longer for its art), "
     + "the display check left out (no gain: its connection waits out the X server as the window library's would), stack trace data not tried (the crash line needs it)");
+// what was tried against a mode's peak memory and the share row in the last round of work, as measured when tried
+methods.Add("later levers, a mode's peak memory (Native AOT, ru_maxrss of 600 frames, medians of 5 interleaved runs; bare loop 114.5 and 113.7 MiB): "
+    + "the panels' card held as pieces (its left edge, mirrored for the right, a stretched column, its glow painted eight times smaller, its bottom border) instead of one 820x960 picture: 133.0 -> 132.7 MiB, hard mode 132.5 -> 132.2; "
+    + "a picture of 1 MiB or more handed back as soon as the GPU has it, not after the frame (a mode's first frame held its arena twice): 133.0 -> 133.0, hard mode 132.5 -> 132.0; both together: 130.3 and 129.1 MiB "
+    + "(the peak comes twice, in a mode's first frame and once its later pictures are painted: each lever lowers one); measured and not kept: the card not painted at all (133.2 -> 133.1, 132.3 -> 132.9: the peak was the first frame), "
+    + "OptimizationPreference=Size and IlcFoldIdenticalMethodBodies (within 0.6 MiB). "
+    + "Share row (published, the row's run by hand, 3 runs): the card's middle column three pixels wide instead of one (the software renderer compiles a drawing path of its own, tens of ms, for a picture with one side a power of two and the other not): the sheet's first frame 145-163 -> 66-71 ms; "
+    + "what the pause panel and the sheet first show sent to the GPU ahead with their smaller levels, a picture a frame (each 3-7 ms, in the frame's spare time), and the glow piece's sides both a power of two or neither: the share's longest frame 66-71 -> 20-27 ms; "
+    + "its memory, a mode 129.9 -> 132.3 MiB, hard mode 129.0 -> 131.5 while the small pictures' pixels waited for a collection that never came, 131.2 and 130.4 once they add up over frames to one; "
+    + "tried and dropped: the smaller levels made on the CPU and uploaded with the picture (the sheet's first frame 78 -> 117-136 ms: the renderer draws such pictures more slowly)");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 
