@@ -19,7 +19,7 @@ public sealed class StartUpBarWindowTests(WindowHost host, ITestOutputHelper out
     public void The_start_up_bar_is_filled_between_its_rounded_ends()
     {
         // scenario: a 540x960 window (half the logical size) while the art is painted / the bar's middle and the
-        // straight band just inside its rounded ends show one colour, not the start-up colour around the bar
+        // straight band just inside its rounded ends show the bar, not the start-up colour around it
         var (barX, barY, barWidth, barHeight) = ((float, float, float, float))StartUpBar.Invoke(null, [1920])!;
         const float Scale = 0.5f;
         int middleY = (int)((barY + barHeight * 0.5f) * Scale);
@@ -47,8 +47,9 @@ public sealed class StartUpBarWindowTests(WindowHost host, ITestOutputHelper out
             }
             Assert.True(seen is not null, "the window never showed a frame");
             output.WriteLine($"around {around}; bar {string.Join(", ", seen)}");
-            Assert.All(seen, p => Assert.Equal(seen[0], p));
-            Assert.NotEqual(around, seen[0]);
+            // the bar fills from its left end as the art is painted, so the three need not be one colour:
+            // none may be the start-up colour around the bar
+            Assert.All(seen, p => Assert.NotEqual(around, p));
         }
         finally
         {
