@@ -39,6 +39,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepBigBlocksReturnable();
         KeepStandardStreams();
         var outcome = CommandLine.Parse(args);
         if (outcome.Info is { } info) return ShowInfo(info);
