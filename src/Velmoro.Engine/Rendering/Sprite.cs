@@ -20,6 +20,17 @@ public sealed class Sprite
     /// <summary>The pieces drawn in turn, or null for a rectangle of one texture.</summary>
     public IReadOnlyList<SpritePiece>? Pieces => pieces;
 
+    /// <summary>Every texture it draws from is painted.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            for (int i = 0; i < Textures.Count; i++)
+                if (!Textures[i].IsReady) return false;
+            return true;
+        }
+    }
+
     public Sprite(string name, Texture texture) : this(name, texture, new RectI(0, 0, texture.Width, texture.Height)) { }
 
     public Sprite(string name, Texture texture, RectI rect)

@@ -152,7 +152,7 @@ public sealed class ShareService : IOverlay
     /// </summary>
     void IOverlay.Step()
     {
-        if (panelComing is { } panel && sheet != null && panel.Texture.IsReady)
+        if (panelComing is { } panel && sheet != null && panel.IsReady)
         {
             WearPanel(sheet.Card, panel);
             panelComing = null;
@@ -246,11 +246,11 @@ public sealed class ShareService : IOverlay
         {
             // a panel still being painted would hold up the frame that first shows the sheet: it
             // stays plain until the painters have it
-            if (rt.Options.Headless || panel.Texture.IsReady || !TextureDrawing.Shared.IsRunning) WearPanel(card, panel);
+            if (rt.Options.Headless || panel.IsReady || !TextureDrawing.Shared.IsRunning) WearPanel(card, panel);
             else
             {
                 panelComing = panel;
-                TextureDrawing.Shared.DrawFirst([panel.Texture]);
+                TextureDrawing.Shared.DrawFirst(panel.Textures);
             }
         }
         var title = Add<Label>(card.Object, SheetName + "Title", new Vector2(0, -70), new Vector2(800, 90), top: true);

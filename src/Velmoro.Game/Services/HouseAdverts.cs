@@ -58,16 +58,20 @@ public sealed class HouseAdverts(GameRuntime runtime) : IHouseAdRules
         _ => (null, 0),
     };
 
+    /// <summary>The full-screen advert's and the share sheet's card.</summary>
+    internal static readonly PanelCard.Look CardLook = new(
+        Face: new SKRect(10f, 8f, 890f, 1384f), Radius: 48f, Shadow: new SKRect(16f, 22f, 884f, 1396f), ShadowBlur: 8f,
+        Fill: [new SKColor(0x2A, 0x30, 0x6C, 246), new SKColor(0x1A, 0x1D, 0x46, 248), new SKColor(0x12, 0x14, 0x33, 250)], FillMid: 0.5f, SheenBottom: 300f,
+        GlowAt: new SKPoint(450f, 1384f), GlowRadius: 760f, Glow: Palette.Plum.Alpha(0.45f), GlowOverSheen: true,
+        BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: true);
+
     static HouseAdLook Paint() => new(
         SpritePainter.Paint("advertBanner", 960, 150, c => PanelCard.Draw(c, new(
             Face: new SKRect(3f, 3f, 957f, 145f), Radius: 20f, Shadow: new SKRect(6f, 8f, 954f, 149f), ShadowBlur: 3f,
             Fill: [new SKColor(0x2A, 0x30, 0x6C, 246), new SKColor(0x1A, 0x1D, 0x46, 248), new SKColor(0x12, 0x14, 0x33, 250)], FillMid: 0.5f, SheenBottom: 60f,
             GlowAt: new SKPoint(120f, 145f), GlowRadius: 260f, Glow: Palette.Plum.Alpha(0.5f), GlowOverSheen: true,
             BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: false))),
-        SpritePainter.Paint("advertCard", 900, 1400, c => PanelCard.Draw(c, new(
-            Face: new SKRect(10f, 8f, 890f, 1384f), Radius: 48f, Shadow: new SKRect(16f, 22f, 884f, 1396f), ShadowBlur: 8f,
-            Fill: [new SKColor(0x2A, 0x30, 0x6C, 246), new SKColor(0x1A, 0x1D, 0x46, 248), new SKColor(0x12, 0x14, 0x33, 250)], FillMid: 0.5f, SheenBottom: 300f,
-            GlowAt: new SKPoint(450f, 1384f), GlowRadius: 760f, Glow: Palette.Plum.Alpha(0.45f), GlowOverSheen: true,
-            BorderTop: 0.42f, BorderBottom: 0.14f, InnerLine: true))),
+        // held as pieces: the whole card would be 5 MiB, on screen with the next round's pictures as they are painted
+        PanelCard.Pieces("advertCard", 900, 1400, CardLook, glowStep: 8),
         GameArt.Shared.ButtonWide);
 }

@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Velmoro.Engine.Rendering;
 using Velmoro.Game.Art;
+using Velmoro.Game.Services;
 using Xunit;
 
 namespace Velmoro.Tests.Art;
@@ -46,20 +47,31 @@ public class PanelCardTests
     // colours as seen over the screen: premultiplied, so a near-transparent pixel's rounding counts for nothing
     static int Apart(byte x, byte y, SKColor a, SKColor b) => (int)MathF.Round(MathF.Abs(x * a.Alpha - y * b.Alpha) / 255f);
 
-    [Fact]
-    public void The_panel_drawn_from_its_pieces_is_the_card_painted_whole_for_a_third_of_its_memory()
+    public static TheoryData<string> Cards => ["panel", "advertCard"];
+
+    // the round's panels' card, and the full-screen advert's and share sheet's
+    static (Sprite Sprite, PanelCard.Look Look) Card(string name) => name switch
     {
-        var panel = GameArt.Shared.Panel;
-        Assert.Equal(new RectI(0, 0, 820, 960), panel.Rect);
-        using var whole = Whole(820, 960, InterfaceArt.PanelLook);
-        using var pieces = Composited(panel);
+        "panel" => (GameArt.Shared.Panel, InterfaceArt.PanelLook),
+        _ => (HouseAdverts.Look.Card!, HouseAdverts.CardLook),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_card_drawn_from_its_pieces_is_the_card_painted_whole_for_a_third_of_its_memory(string name)
+    {
+        var (card, look) = Card(name);
+        int width = card.Rect.Width, height = card.Rect.Height;
+        Assert.Equal(name, card.Name);
+        using var whole = Whole(width, height, look);
+        using var pieces = Composited(card);
 
         // the pieces' seams, the glow painted smaller and the right edge mirrored from the left move
         // a pixel by the gradients' dithering (three shades) at most; a few antialiased pixels of the
         // corners' curves, mirrored, by a little more; nothing by enough to see
         int worst = 0, apart = 0;
-        for (int y = 0; y < 960; y++)
-            for (int x = 0; x < 820; x++)
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
             {
                 var a = whole.GetPixel(x, y);
                 var b = pieces.GetPixel(x, y);
@@ -70,7 +82,7 @@ public class PanelCardTests
         Assert.True(worst <= 12, $"a pixel differs by {worst}");
         Assert.True(apart <= 200, $"{apart} pixels differ by more than the dithering");
 
-        long bytes = panel.Textures.Sum(t => (long)t.Width * t.Height * 4);
-        Assert.True(bytes * 3 <= 820L * 960 * 4, $"the pieces hold {bytes} bytes");
+        long bytes = card.Textures.Sum(t => (long)t.Width * t.Height * 4);
+        Assert.True(bytes * 3 <= (long)width * height * 4, $"the pieces hold {bytes} bytes");
     }
 }

@@ -64,4 +64,20 @@ public class SpritePieceTests
         Assert.Null(sprite.Pieces);
         Assert.Equal([t], sprite.Textures);
     }
+
+    [Fact]
+    public void A_sprite_of_pieces_is_ready_only_once_every_piece_is_painted()
+    {
+        // the share sheet wears its card once it is ready: a piece still unpainted would hold up that frame
+        var drawing = new TextureDrawing();
+        var left = Texture.DrawnLater("left", 20, 50, () => new byte[20 * 50 * 4], drawing);
+        var glow = Texture.DrawnLater("glow", 8, 8, () => new byte[8 * 8 * 4], drawing);
+        var card = new Sprite("card", 100, 50, [new SpritePiece(left, new RectI(0, 0, 20, 50)), new SpritePiece(glow, new RectI(20, 0, 60, 50))]);
+        Assert.False(card.IsReady);
+        Assert.NotNull(drawing.DrawNext());
+        Assert.True(left.IsReady);
+        Assert.False(card.IsReady);
+        Assert.NotNull(drawing.DrawNext());
+        Assert.True(card.IsReady);
+    }
 }
