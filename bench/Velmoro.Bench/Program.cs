@@ -197,6 +197,14 @@ methods.Add("later levers, a mode's peak memory (Native AOT, ru_maxrss of 600 fr
     + "what the pause panel and the sheet first show sent to the GPU ahead with their smaller levels, a picture a frame (each 3-7 ms, in the frame's spare time), and the glow piece's sides both a power of two or neither: the share's longest frame 66-71 -> 20-27 ms; "
     + "its memory, a mode 129.9 -> 132.3 MiB, hard mode 129.0 -> 131.5 while the small pictures' pixels waited for a collection that never came, 131.2 and 130.4 once they add up over frames to one; "
     + "tried and dropped: the smaller levels made on the CPU and uploaded with the picture (the sheet's first frame 78 -> 117-136 ms: the renderer draws such pictures more slowly)");
+// what was tried against a mode's peak memory at the end, as measured when tried
+methods.Add("last lever, a mode's peak memory (Native AOT, ru_maxrss of 600 frames, medians of 5 runs; the bare loop 113.7 and 113.4 MiB, with or without the setting): "
+    + "the C allocator's threshold for mapping a block on its own kept at its 128 KiB start (glibc raises it to the size of each big block freed, and the pictures' buffers freed after upload then stayed in the heap as holes), "
+    + "the heap's top trimmed only past 1 MiB: the time challenge 130.3 -> 127.3 MiB, hard mode 129.4 -> 126.7, the main heap 23.8 -> 16.3 MiB at the peak (the bare loop's 19.0); "
+    + "uncapped classic, 1500 frames, 9 interleaved runs: 3.35 -> 3.00 s, CPU 18.1 -> 16.8 s (no cost); tried and dropped: the threshold kept with the trim left at 128 KiB "
+    + "(the heap's top handed back and taken again some 6 times a frame, 147 -> 3546 brk calls in 600 frames: 2.80 -> 3.11-3.31 s), a 1 MiB threshold (127.0 against 126.9 MiB: no difference); "
+    + "the full-screen advert's and share sheet's card held as pieces like the panels' (5 MiB -> 0.6 MiB; its whole picture was on the GPU while the round's pictures were painted behind the advert, the peak of the run from the menu): "
+    + "menu into a classic round 177.1 -> 168.3 MiB (JIT, 6 runs), 142.4 -> 138.4 (published, 3 runs); a mode, which shows no advert, unchanged (a build's files freshly written read about 1 MiB higher: an identical copy of the same build, 126.7 -> 127.7 MiB, 5 runs)");
 Table.Print(rows, methods);
 return failed ? 1 : 0;
 
