@@ -11,20 +11,13 @@ namespace Velmoro.Tests.Desktop;
 public sealed class NativeHeapTests
 {
     const int MiB = 1024 * 1024;
+    // glibc keeps a block's size just before it, its second bit set for a block mapped on its own:
+    // read from the block itself, unlike the allocator's totals, which other tests' threads move
+    const long MappedOnItsOwn = 2;
 
     static bool KeepBigBlocksReturnable() =>
         (bool)DesktopProgram.Assembly.GetType("Velmoro.Desktop.NativeHeap", throwOnError: true)!
             .GetMethod("KeepBigBlocksReturnable", BindingFlags.Public | BindingFlags.Static)!.Invoke(null, null)!;
-
-    // glibc's mallinfo2 (2.33 and later): hblkhd is the bytes held in blocks mapped on their own
-    [StructLayout(LayoutKind.Sequential)]
-    struct MallocInfo
-    {
-        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
-    }
-
-    [DllImport("libc", EntryPoint = "mallinfo2")]
-    static extern MallocInfo MallInfo();
 
     [Fact]
     public void A_block_smaller_than_one_freed_before_is_still_mapped_on_its_own()
@@ -32,11 +25,10 @@ public sealed class NativeHeapTests
         Assert.True(KeepBigBlocksReturnable(), "the C library refused the settings");
         // by default, freeing this 4 MiB block would let every later block up to 4 MiB live in the heap
         Marshal.FreeHGlobal(Marshal.AllocHGlobal(4 * MiB));
-        nuint mappedBefore = MallInfo().Hblkhd;
         nint picture = Marshal.AllocHGlobal(2 * MiB);
-        nuint mapped = MallInfo().Hblkhd - mappedBefore;
+        long size = Marshal.ReadInt64(picture, -8);
         Marshal.FreeHGlobal(picture);
-        Assert.True(mapped >= 2 * MiB, $"a 2 MiB block took {mapped} mapped bytes: it lives in the heap");
-        Assert.Equal(mappedBefore, MallInfo().Hblkhd);
+        Assert.True((size & MappedOnItsOwn) != 0, "a 2 MiB block freed after a bigger one lives in the heap");
+        Assert.True((size & ~7L) >= 2 * MiB, $"the block's size reads {size}");
     }
 }
