@@ -6,7 +6,7 @@ namespace Velmoro.Desktop;
 /// Keeps the C allocator handing big blocks back to the system when they are freed. By default
 /// glibc raises the size it maps blocks from at each big block freed, and the pictures' GPU copies
 /// and painting buffers, let go once uploaded, then stay in the heap as holes the process keeps
-/// (some 3.5 MiB in a round). The heap's top is trimmed only past a megabyte, so the GPU driver's
+/// (some 3 MiB at a round's peak). The heap's top is trimmed only past a megabyte, so the GPU driver's
 /// blocks freed and taken again every frame do not move it.
 /// </summary>
 static class NativeHeap
