@@ -48,22 +48,22 @@ sealed unsafe class TextureUploads : IDisposable
     {
         if (texture.BackendHandle is Uploaded) return;
         var uploaded = Ensure(texture);
-        if (screenScale >= 1f) return;
-        Raylib.GenTextureMipmaps(ref uploaded.Gpu);
-        Raylib.SetTextureFilter(uploaded.Gpu, TextureFilter.Trilinear);
-        uploaded.Mipmapped = true;
+        if (screenScale < 1f) Mipmap(uploaded);
     }
 
     public Texture2D Get(EngineTexture texture, RectI source, float drawnWidth, float drawnHeight)
     {
         var uploaded = Ensure(texture);
         if (!uploaded.Mipmapped && (drawnWidth < Math.Abs(source.Width) * MipmapBelow || drawnHeight < Math.Abs(source.Height) * MipmapBelow))
-        {
-            Raylib.GenTextureMipmaps(ref uploaded.Gpu);
-            Raylib.SetTextureFilter(uploaded.Gpu, TextureFilter.Trilinear);
-            uploaded.Mipmapped = true;
-        }
+            Mipmap(uploaded);
         return uploaded.Gpu;
+    }
+
+    static void Mipmap(Uploaded uploaded)
+    {
+        Raylib.GenTextureMipmaps(ref uploaded.Gpu);
+        Raylib.SetTextureFilter(uploaded.Gpu, TextureFilter.Trilinear);
+        uploaded.Mipmapped = true;
     }
 
     Uploaded Ensure(EngineTexture texture)
